@@ -1,0 +1,127 @@
+using Vellowmere.Engine.Nodes;
+
+namespace Vellowmere.Engine;
+
+/// <summary>Something the loop calls every frame.</summary>
+public interface IUpdatable
+{
+    void Update();
+}
+
+/// <summary>Something the loop calls every fixed physics step.</summary>
+public interface IFixedUpdatable
+{
+    void FixedUpdate();
+}
+
+/// <summary>Something the loop calls after every frame's updates and sequences.</summary>
+public interface ILateUpdatable
+{
+    void LateUpdate();
+}
+
+/// <summary>Application events of the platform: focus, pause and quit.</summary>
+public interface IApplicationEvents
+{
+    void OnApplicationFocus(bool hasFocus);
+    void OnApplicationPause(bool paused);
+    void OnApplicationQuit();
+}
+
+/// <summary>
+/// The frame loop: fixed steps, per-frame updates, timed sequences, late updates and the
+/// end of the frame, in that order. The desktop drives it from the window, tests from a fixed step.
+/// </summary>
+public sealed class GameLoop
+{
+    private const int MaxFixedStepsPerFrame = 8;
+
+    private readonly List<IUpdatable> updatables = new();
+    private readonly List<IFixedUpdatable> fixedUpdatables = new();
+    private readonly List<ILateUpdatable> lateUpdatables = new();
+    private readonly List<IApplicationEvents> applicationListeners = new();
+    private float fixedAccumulator;
+
+    public GameLoop()
+    {
+        Clock = new GameClock();
+        Scheduler = new Scheduler(Clock);
+        Scene = new Scene();
+        Pointer = new PointerRouter(Scene);
+        Current = this;
+    }
+
+    /// <summary>The running loop; the game has one at a time.</summary>
+    public static GameLoop Current { get; private set; } = null!;
+
+    public GameClock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public Scene Scene { get; }
+
+    public PointerRouter Pointer { get; }
+
+    /// <summary>Runs between the late updates and the end of the frame: the desktop draws here.</summary>
+    public Action? Render { get; set; }
+
+    public void Register(object behaviour)
+    {
+        if (behaviour is IUpdatable u) updatables.Add(u);
+        if (behaviour is IFixedUpdatable f) fixedUpdatables.Add(f);
+        if (behaviour is ILateUpdatable l) lateUpdatables.Add(l);
+        if (behaviour is IApplicationEvents a) applicationListeners.Add(a);
+    }
+
+    public void Unregister(object behaviour)
+    {
+        if (behaviour is IUpdatable u) updatables.Remove(u);
+        if (behaviour is IFixedUpdatable f) fixedUpdatables.Remove(f);
+        if (behaviour is ILateUpdatable l) lateUpdatables.Remove(l);
+        if (behaviour is IApplicationEvents a) applicationListeners.Remove(a);
+    }
+
+    /// <summary>Advances one frame of the given real length in seconds.</summary>
+    public void Step(float unscaledDelta)
+    {
+        Clock.BeginFrame(unscaledDelta);
+        fixedAccumulator += Clock.DeltaTime;
+        var steps = 0;
+        var fixedStart = Clock.Time - fixedAccumulator;
+        while (fixedAccumulator >= Clock.FixedDeltaTime && Clock.FixedDeltaTime > 0f)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                // A long stall: drop the backlog rather than spiral.
+                fixedAccumulator = 0f;
+                break;
+            }
+            Clock.FixedTime = fixedStart + steps * Clock.FixedDeltaTime;
+            for (var i = 0; i < fixedUpdatables.Count; i++) fixedUpdatables[i].FixedUpdate();
+            Scheduler.TickFixed();
+            fixedAccumulator -= Clock.FixedDeltaTime;
+            steps++;
+        }
+        Clock.FixedTime = Clock.Time;
+        for (var i = 0; i < updatables.Count; i++) updatables[i].Update();
+        Scheduler.TickFrame();
+        for (var i = 0; i < lateUpdatables.Count; i++) lateUpdatables[i].LateUpdate();
+        Render?.Invoke();
+        Scheduler.TickEndOfFrame();
+    }
+
+    public void RaiseFocus(bool hasFocus)
+    {
+        for (var i = 0; i < applicationListeners.Count; i++) applicationListeners[i].OnApplicationFocus(hasFocus);
+    }
+
+    public void RaisePause(bool paused)
+    {
+        for (var i = 0; i < applicationListeners.Count; i++) applicationListeners[i].OnApplicationPause(paused);
+    }
+
+    public void RaiseQuit()
+    {
+        for (var i = 0; i < applicationListeners.Count; i++) applicationListeners[i].OnApplicationQuit();
+    }
+}

@@ -1,0 +1,71 @@
+namespace Vellowmere.Engine.Nodes;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>An interface label with rich text and per-character visibility.</summary>
+public class TextNode : RectNode
+{
+    private string text = string.Empty;
+    private List<TextRun> runs = new();
+    private int characterCount;
+
+    public TextNode(string name = "text", string text = "") : base(name) => Text = text;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (ReferenceEquals(value, text) || value == text) return;
+            text = value;
+            runs = RichText.Parse(value);
+            characterCount = 0;
+            foreach (var r in runs) characterCount += r.CharacterCount;
+            Version++;
+        }
+    }
+
+    /// <summary>Changes whenever the text changes, so renderers can cache their layout.</summary>
+    public int Version { get; private set; }
+
+    public IReadOnlyList<TextRun> Runs => runs;
+
+    /// <summary>Characters of the text, an inline sprite counting as one.</summary>
+    public int CharacterCount => characterCount;
+
+    /// <summary>Only the first characters are drawn; the rest keep their place but are invisible.</summary>
+    public int MaxVisibleCharacters { get; set; } = int.MaxValue;
+
+    public float FontSize { get; set; } = 48f;
+
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Outline drawn around the glyphs for legibility over busy art; alpha 0 for none.</summary>
+    public Rgba OutlineColor { get; set; } = Rgba.Clear;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public bool Bold { get; set; } = true;
+
+    /// <summary>What a player reads: the visible characters, sprites as [name].</summary>
+    public string VisibleText
+    {
+        get
+        {
+            var plain = RichText.ToPlain(runs);
+            if (MaxVisibleCharacters >= characterCount) return plain;
+            var sb = new System.Text.StringBuilder();
+            var left = MaxVisibleCharacters;
+            foreach (var r in runs)
+            {
+                if (left <= 0) break;
+                if (r.Sprite != null) { sb.Append('[').Append(r.Sprite).Append(']'); left--; continue; }
+                var take = Math.Min(left, r.Text.Length);
+                sb.Append(r.Text, 0, take);
+                left -= take;
+            }
+            return sb.ToString();
+        }
+    }
+}

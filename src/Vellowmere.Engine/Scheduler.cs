@@ -1,0 +1,261 @@
+using System.Collections;
+
+namespace Vellowmere.Engine;
+
+/// <summary>Base of the things a timed sequence can yield to wait on.</summary>
+public abstract class Wait
+{
+}
+
+/// <summary>Waits scaled seconds.</summary>
+public sealed class WaitForSeconds(float seconds) : Wait
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits real seconds, ignoring the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : Wait
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits until the condition holds; tested once per frame.</summary>
+public sealed class WaitUntil(Func<bool> condition) : Wait
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Waits while the condition holds; tested once per frame.</summary>
+public sealed class WaitWhile(Func<bool> condition) : Wait
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Resumes after the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame : Wait
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes right after the next fixed physics step.</summary>
+public sealed class WaitForFixedUpdate : Wait
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>A running timed sequence; hold it to stop it or to wait for it.</summary>
+public sealed class Sequence
+{
+    private enum Phase { Frame, EndOfFrame, Fixed }
+
+    private readonly Stack<IEnumerator> stack = new(2);
+    private readonly Scheduler scheduler;
+    private Phase phase;
+    private float resumeAt;
+    private bool timerActive;
+    private bool realtime;
+    private Func<bool>? until;
+    private Func<bool>? whileCondition;
+    private Sequence? awaited;
+
+    internal Sequence(Scheduler scheduler, IEnumerator routine, object? owner)
+    {
+        this.scheduler = scheduler;
+        Owner = owner;
+        stack.Push(routine);
+    }
+
+    public object? Owner { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Ends the sequence where it stands; it never resumes.</summary>
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        stack.Clear();
+        until = null;
+        whileCondition = null;
+        awaited = null;
+    }
+
+    internal bool WantsFrame => IsRunning && phase == Phase.Frame;
+    internal bool WantsEndOfFrame => IsRunning && phase == Phase.EndOfFrame;
+    internal bool WantsFixed => IsRunning && phase == Phase.Fixed;
+
+    internal bool IsReady(GameClock clock)
+    {
+        if (awaited != null)
+        {
+            if (awaited.IsRunning) return false;
+            awaited = null;
+        }
+        if (until != null)
+        {
+            if (!until()) return false;
+            until = null;
+        }
+        if (whileCondition != null)
+        {
+            if (whileCondition()) return false;
+            whileCondition = null;
+        }
+        if (timerActive)
+        {
+            var now = realtime ? clock.UnscaledTime : clock.Time;
+            if (now < resumeAt) return false;
+            timerActive = false;
+        }
+        return true;
+    }
+
+    /// <summary>Runs the sequence until its next wait.</summary>
+    internal void Advance(GameClock clock)
+    {
+        phase = Phase.Frame;
+        while (IsRunning && stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Write($"Sequence failed with exception {ex}");
+                Stop();
+                return;
+            }
+            if (!IsRunning) return;
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    realtime = false;
+                    resumeAt = clock.Time + w.Seconds;
+                    timerActive = true;
+                    return;
+                case WaitForSecondsRealtime w:
+                    realtime = true;
+                    resumeAt = clock.UnscaledTime + w.Seconds;
+                    timerActive = true;
+                    return;
+                case WaitUntil w:
+                    if (w.Condition()) continue;
+                    until = w.Condition;
+                    return;
+                case WaitWhile w:
+                    if (!w.Condition()) continue;
+                    whileCondition = w.Condition;
+                    return;
+                case WaitForEndOfFrame:
+                    phase = Phase.EndOfFrame;
+                    return;
+                case WaitForFixedUpdate:
+                    phase = Phase.Fixed;
+                    return;
+                case Sequence other:
+                    if (!other.IsRunning) continue;
+                    awaited = other;
+                    return;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+        if (stack.Count == 0) IsRunning = false;
+    }
+}
+
+/// <summary>Runs timed sequences (C# iterators) once per frame.</summary>
+public sealed class Scheduler
+{
+    private readonly GameClock clock;
+    private readonly List<Sequence> running = new(64);
+    private readonly List<Sequence> started = new(16);
+
+    public Scheduler(GameClock clock) => this.clock = clock;
+
+    public int RunningCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < running.Count; i++) if (running[i].IsRunning) n++;
+            for (var i = 0; i < started.Count; i++) if (started[i].IsRunning) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Starts a sequence and runs it at once up to its first wait.</summary>
+    public Sequence Start(IEnumerator routine, object? owner = null)
+    {
+        var sequence = new Sequence(this, routine, owner);
+        sequence.Advance(clock);
+        if (sequence.IsRunning) started.Add(sequence);
+        return sequence;
+    }
+
+    /// <summary>Stops every sequence started for the owner.</summary>
+    public void StopAll(object owner)
+    {
+        for (var i = 0; i < running.Count; i++) if (running[i].Owner == owner) running[i].Stop();
+        for (var i = 0; i < started.Count; i++) if (started[i].Owner == owner) started[i].Stop();
+    }
+
+    public void StopEverything()
+    {
+        for (var i = 0; i < running.Count; i++) running[i].Stop();
+        for (var i = 0; i < started.Count; i++) started[i].Stop();
+    }
+
+    internal void TickFrame() => Tick(0);
+
+    internal void TickEndOfFrame() => Tick(1);
+
+    internal void TickFixed() => Tick(2);
+
+    private void Tick(int kind)
+    {
+        MergeStarted();
+        // Sequences started during this tick wait for the next one: they already ran to their first wait.
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var s = running[i];
+            var wants = kind switch { 0 => s.WantsFrame, 1 => s.WantsEndOfFrame, _ => s.WantsFixed };
+            if (!wants) continue;
+            if (kind == 0 && !s.IsReady(clock)) continue;
+            s.Advance(clock);
+        }
+        Compact();
+    }
+
+    private void MergeStarted()
+    {
+        if (started.Count == 0) return;
+        for (var i = 0; i < started.Count; i++) running.Add(started[i]);
+        started.Clear();
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < running.Count; read++)
+        {
+            if (!running[read].IsRunning) continue;
+            running[write++] = running[read];
+        }
+        if (write < running.Count) running.RemoveRange(write, running.Count - write);
+    }
+}
