@@ -1,0 +1,86 @@
+using System.Numerics;
+using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
+using Vellowmere.Game.Board;
+
+namespace Vellowmere.Game;
+
+/// <summary>
+/// Runs the game without a window: fixed frames, a seeded random source, and input given as
+/// a player would (a tap at the piece's place on screen, a click on a named node).
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public HeadlessHost(int seed = 1, DataSave_Game? savedBoard = null, Action<VellowmereGame>? beforeStart = null)
+    {
+        GameRandom.Reseed(seed);
+        Log.Clear();
+        Loop = new GameLoop();
+        Game = new VellowmereGame(Loop, savedBoard);
+        beforeStart?.Invoke(Game);
+    }
+
+    public GameLoop Loop { get; }
+
+    public VellowmereGame Game { get; }
+
+    public ManagerGame Board => Game.Game;
+
+    public float Time => Loop.Clock.Time;
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) Loop.Step(FrameSeconds);
+    }
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameSeconds));
+
+    /// <summary>Runs until the condition holds; false when it did not within the time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 120f)
+    {
+        var frames = (int)(maxSeconds / FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Loop.Step(FrameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>True when the board takes taps: nothing moves and no move is being resolved.</summary>
+    public bool IsIdle => !Board.isShifting && !Board.isComboing && !Board.isLeavingFrenzy && !Board.isFrenzying;
+
+    public bool WaitForIdle(float maxSeconds = 120f) => RunUntil(() => IsIdle && Loop.Scheduler.RunningCount >= 0 && !AnySettleRunning(), maxSeconds);
+
+    private bool AnySettleRunning() => Board.isComboing;
+
+    /// <summary>Taps the piece in the cell where it is seen on screen, through hit testing.</summary>
+    public void TapCell(int x, int y)
+    {
+        var fruit = Board.FruitAt(x, y) ?? throw new InvalidOperationException($"No piece in cell ({x}, {y}).");
+        if (!Loop.Scene.Camera.WorldToCanvas(fruit.Node.WorldPosition, out var canvas, out _, out _))
+            throw new InvalidOperationException("The piece is behind the camera.");
+        Loop.Pointer.Tap(canvas);
+        Loop.Step(FrameSeconds);
+    }
+
+    /// <summary>Clicks the interface node with the name, at its centre.</summary>
+    public void Click(string name)
+    {
+        var node = Find(name) ?? throw new InvalidOperationException($"No node named {name}.");
+        if (node is not RectNode rect) throw new InvalidOperationException($"{name} is not an interface node.");
+        var (min, size) = rect.LocalRect;
+        var centre = Vector2.Transform(min + size * 0.5f, rect.LocalToCanvas);
+        Loop.Pointer.Tap(centre);
+        Loop.Step(FrameSeconds);
+    }
+
+    public Node? Find(string name) =>
+        Loop.Scene.Canvas.Find(name) ?? Loop.Scene.World.Find(name) ?? Loop.Scene.BackCanvas.Find(name);
+
+    /// <summary>The text a player reads on the named label, or none when it is hidden.</summary>
+    public string? ReadText(string name) =>
+        Find(name) is TextNode t && t.ActiveInHierarchy ? t.VisibleText : null;
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+using Vellowmere.Engine;
+using Vellowmere.Game.Bestiary;
+using Vellowmere.Game.Board;
+using Vellowmere.Game.Decor;
+using Vellowmere.Game.Effects;
+using Vellowmere.Game.Progression;
+using Vellowmere.Game.Shop;
+using Vellowmere.Game.Ui;
+
+namespace Vellowmere.Game;
+
+/// <summary>
+/// The game scene: creates every controller, the layout and the camera, and starts the board.
+/// The desktop and the headless host both run exactly this.
+/// </summary>
+public sealed class VellowmereGame
+{
+    public VellowmereGame(GameLoop loop, DataSave_Game? savedBoard = null)
+    {
+        Loop = loop;
+        Holder = new HolderData();
+        Global = new ManagerGlobal(Holder);
+        Shop = new ManagerShop();
+        Bestiary = new ManagerBestiary();
+        Ui = new ManagerUI();
+        Tutorial = new ManagerTutorial();
+        Decors = new ManagerDecors();
+        Audio = new ManagerAudio();
+        Effects = new Manager_VisualEffects(loop.Scene.World);
+        Layout = new GameLayout(loop.Scene);
+        Hud.Layout = Layout;
+        SetUpCamera(loop);
+        Game = new ManagerGame(loop, Layout, Global);
+        loop.Register(Shop);
+        loop.Register(Decors);
+        loop.Register(Effects);
+        loop.Register(new ItemTicker(Game));
+
+        Effects.FruitArrived += Game.Animate_PumpAnimal;
+        Effects.AnimalAttractor = AttractorFor(loop, Layout.Animal.CanvasPosition);
+        Effects.FrenzyOrigin = Effects.AnimalAttractor;
+        Effects.GoldAttractor = AttractorFor(loop, Layout.GoldText.CanvasPosition + new Vector2(-180f, 0f));
+        Global.GoldChanged += (gold, _) => Layout.GoldText.Text = gold.ToString("n0", CultureInfo.CurrentCulture);
+        Layout.AllfruitNotice.Clicked += Game.Tap_Allfruit;
+        StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
+    }
+
+    public GameLoop Loop { get; }
+    public HolderData Holder { get; }
+    public ManagerGlobal Global { get; }
+    public ManagerShop Shop { get; }
+    public ManagerBestiary Bestiary { get; }
+    public ManagerUI Ui { get; }
+    public ManagerTutorial Tutorial { get; }
+    public ManagerDecors Decors { get; }
+    public ManagerAudio Audio { get; }
+    public Manager_VisualEffects Effects { get; }
+    public GameLayout Layout { get; }
+    public ManagerGame Game { get; }
+    public Sequence StartSequence { get; }
+
+    /// <summary>The camera looks down on the board from the front, so a piece's height reads as up on screen.</summary>
+    private static void SetUpCamera(GameLoop loop)
+    {
+        var camera = loop.Scene.Camera;
+        const float distance = 7.4f;
+        const float elevation = 52f * MathF.PI / 180f;
+        camera.Target = new Vector3(0f, 0f, 0.08f);
+        camera.Position = camera.Target + new Vector3(0f, distance * MathF.Sin(elevation), -distance * MathF.Cos(elevation));
+        camera.FieldOfViewY = 40f;
+        camera.ViewportCenter = new Vector2(540f, 640f);
+    }
+
+    /// <summary>A world point in front of the board that projects onto an interface point.</summary>
+    private static Vector3 AttractorFor(GameLoop loop, Vector2 canvasPoint)
+    {
+        var camera = loop.Scene.Camera;
+        return camera.CanvasToWorld(canvasPoint, Vector3.Distance(camera.Position, camera.Target) * 0.7f);
+    }
+
+    /// <summary>Keeps the Allfruit item's sparkles running.</summary>
+    private sealed class ItemTicker(ManagerGame game) : IUpdatable
+    {
+        public void Update() => game.ItemAllfruit?.Tick(GameLoop.Current.Clock.DeltaTime);
+    }
+}

@@ -1,0 +1,442 @@
+using System.Collections;
+using System.Numerics;
+using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
+using Vellowmere.Game.Effects;
+
+namespace Vellowmere.Game.Board;
+
+/// <summary>
+/// One board piece: a fruit, its flower or plant, or trash. Positions are board space:
+/// x along the columns, y along the rows, z the height above the board.
+/// </summary>
+public sealed class Fruit
+{
+    public const float DURATION_OFFSET_RETURN = 1f;
+    public const float DROP_HEIGHT = 6f;
+    private static readonly string[] RankTexts = { string.Empty, "I", "II", "III" };
+    private static readonly string[] HealthTexts = BuildHealthTexts();
+
+    private readonly ManagerGame game;
+    private Sequence? seqFall;
+    private Sequence? seqAppear;
+    private Sequence? seqBounce;
+    private Sequence? seqHint;
+    private Sequence? seqDarken;
+    private Vector3 position;
+    private string trashSprite = "trash_0";
+
+    public TypeFruit typeFruit;
+    public StateFruit stateFruit;
+    public int rank;
+    public int healthTrash;
+    public bool CanCombo;
+    public float speed;
+    public Vector3 pos_fallTo;
+    public Vector3 pos_stable;
+    public bool isFalling;
+    public bool isAnimating;
+    public Vector2 offset_shockwave;
+    public float timerOffset;
+
+    public Fruit(ManagerGame game, WorldNode parent, int index)
+    {
+        this.game = game;
+        Node = parent.Add(new WorldNode($"piece_{index}") { Size = new Vector2(0.46f, 0.46f), RaycastTarget = true });
+        Material = new Material("piece");
+        Material.SetFloat("_flashAmt", 0f);
+        Material.SetFloat("_brightnessAmt", 1f);
+        Node.Material = Material;
+        RankLabel = Node.Add(new WorldTextNode("rank") { FontSize = 44f, ScreenOffset = new Vector2(0f, -34f), Color = Rgba.White });
+        RankLabel.SetActive(false);
+        TrashLabel = Node.Add(new WorldTextNode("health") { FontSize = 46f, ScreenOffset = new Vector2(28f, 28f), Color = Rgba.FromHex("#FFEB3B") });
+        TrashLabel.SetActive(false);
+        Node.Click += _ => OnClicked();
+    }
+
+    public WorldNode Node { get; }
+
+    /// <summary>The piece's own material copy, so its flash and brightness are its own.</summary>
+    public Material Material { get; }
+
+    public WorldTextNode RankLabel { get; }
+
+    public WorldTextNode TrashLabel { get; }
+
+    public Vector3 Position
+    {
+        get => position;
+        set
+        {
+            position = value;
+            Node.LocalPosition = BoardToWorld(value);
+        }
+    }
+
+    public string CurrentSprite => Node.Sprite ?? string.Empty;
+
+    /// <summary>Board space to world space (Y up): the rows run into the screen, the height goes up.</summary>
+    public static Vector3 BoardToWorld(Vector3 board) => new(board.X, board.Z, board.Y);
+
+    public bool IsMoving() => isAnimating || isFalling || Vector3.Distance(pos_stable, pos_fallTo) > 0.00001f;
+
+    /// <summary>A fresh random piece at the position; only refills let it roll trash.</summary>
+    public void Init(Vector3 pos, bool canTrash)
+    {
+        Position = pos;
+        var pool = game.KindPoolForNewPiece();
+        typeFruit = pool.Count > 0 ? pool[GameRandom.Shared.Range(0, pool.Count)] : (TypeFruit)GameRandom.Shared.Range(0, FruitKinds.Count);
+        stateFruit = canTrash && game.RollTrash() ? StateFruit.Trsh : StateFruit.Frt;
+        SetRank(0);
+        UpdateTrashHealth(stateFruit == StateFruit.Trsh ? game.RollTrashHealth() : 0, false, typeFruit);
+        Refresh();
+    }
+
+    /// <summary>The piece a saved cell describes.</summary>
+    public void Init(Vector3 pos, string kindName, StateFruit state, int savedRank, int savedHealthTrash)
+    {
+        Position = pos;
+        typeFruit = Enum.Parse<TypeFruit>(kindName);
+        stateFruit = state;
+        SetRank(savedRank);
+        healthTrash = state == StateFruit.Trsh ? savedHealthTrash : 0;
+        RefreshTrashLabel();
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        pos_stable = position;
+        pos_fallTo = position;
+        speed = 0f;
+        isFalling = false;
+        isAnimating = false;
+        Material.SetFloat("_flashAmt", 0f);
+        if (stateFruit == StateFruit.Trsh)
+        {
+            var trash = game.Holder.Sprites.Trash;
+            trashSprite = trash[GameRandom.Shared.Range(0, trash.Length)];
+        }
+        Node.Sprite = SpriteForState();
+    }
+
+    private string SpriteForState() => stateFruit switch
+    {
+        StateFruit.Flwr => FruitKinds.FlowerSprites[(int)typeFruit],
+        StateFruit.Plnt => FruitKinds.PlantSprites[(int)typeFruit],
+        StateFruit.Trsh => trashSprite,
+        _ => FruitKinds.FruitSprites[(int)typeFruit],
+    };
+
+    public void SetAsFruit(TypeFruit kind)
+    {
+        typeFruit = kind;
+        stateFruit = StateFruit.Frt;
+        SetRank(0);
+        healthTrash = 0;
+        RefreshTrashLabel();
+        CanCombo = false;
+        StartAppear(IE_AnimateFruit());
+    }
+
+    public void SetAsFlower(TypeFruit kind, bool isDelayed)
+    {
+        typeFruit = kind;
+        stateFruit = StateFruit.Flwr;
+        healthTrash = 0;
+        RefreshTrashLabel();
+        CanCombo = false;
+        StartAppear(IE_AnimateSpecial(FruitKinds.FlowerSprites[(int)kind], isDelayed));
+    }
+
+    public void SetAsPlant(TypeFruit kind, bool isDelayed)
+    {
+        typeFruit = kind;
+        stateFruit = StateFruit.Plnt;
+        healthTrash = 0;
+        RefreshTrashLabel();
+        CanCombo = false;
+        StartAppear(IE_AnimateSpecial(FruitKinds.PlantSprites[(int)kind], isDelayed));
+    }
+
+    public void SetRank(int value)
+    {
+        rank = Math.Min(value, 3);
+        if (rank < 0) rank = 0;
+        RankLabel.Text = RankTexts[rank];
+        RankLabel.SetActive(rank > 0);
+    }
+
+    public void UpdateTrashHealth(int amount, bool isDelta, TypeFruit kind)
+    {
+        healthTrash = isDelta ? healthTrash + amount : amount;
+        TrashLabel.SetActive(healthTrash > 0);
+        if (stateFruit != StateFruit.Trsh) return;
+        if (healthTrash <= 0)
+        {
+            SetAsFruit(kind);
+            Manager_VisualEffects.Instance?.CreatePop(this);
+            Sounds.Play(SoundId.Sound_FlowerChange);
+            return;
+        }
+        RefreshTrashLabel();
+    }
+
+    private void RefreshTrashLabel()
+    {
+        TrashLabel.SetActive(healthTrash > 0);
+        TrashLabel.Text = healthTrash >= 2 ? HealthTexts[Math.Min(healthTrash - 1, HealthTexts.Length - 1)] : string.Empty;
+    }
+
+    public void FallTo(Vector3 target, float delay, bool withCombo)
+    {
+        pos_fallTo = target;
+        isFalling = false;
+        speed = 0f;
+        seqFall?.Stop();
+        seqFall = GameLoop.Current.Scheduler.Start(IE_FallTo(delay, withCombo), this);
+    }
+
+    private IEnumerator IE_FallTo(float delay, bool withCombo)
+    {
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        isFalling = true;
+        if (withCombo && stateFruit == StateFruit.Frt) CanCombo = true;
+    }
+
+    /// <summary>One physics step: the fall and the shockwave's return.</summary>
+    public void FixedStep(float step)
+    {
+        if (isFalling)
+        {
+            var toTarget = pos_fallTo - position;
+            var distance = toTarget.Length();
+            var next = distance <= speed || distance == 0f ? pos_fallTo : position + toTarget / distance * speed;
+            position = next;
+            if (Vector3.Distance(position, pos_fallTo) > speed)
+            {
+                speed += step;
+            }
+            else
+            {
+                Land();
+            }
+        }
+        if (timerOffset > 0f)
+        {
+            timerOffset -= step;
+            var f = Ease.Clamp01(1f - timerOffset);
+            offset_shockwave = Vector2.Lerp(offset_shockwave, Vector2.Zero, f);
+        }
+        else
+        {
+            offset_shockwave = Vector2.Zero;
+        }
+        if (!isFalling)
+        {
+            position = new Vector3(pos_stable.X + offset_shockwave.X, pos_stable.Y + offset_shockwave.Y, position.Z);
+        }
+        Node.LocalPosition = BoardToWorld(position);
+    }
+
+    private void Land()
+    {
+        if (stateFruit == StateFruit.Trsh)
+        {
+            Sounds.Play(SoundId.Sound_TrashHit);
+        }
+        else
+        {
+            seqBounce?.Stop();
+            seqBounce = GameLoop.Current.Scheduler.Start(IE_Bounce(), this);
+            Sounds.Play(SoundId.Sound_FruitHit);
+        }
+        pos_stable = pos_fallTo;
+        position = pos_fallTo;
+        isFalling = false;
+        Node.LocalPosition = BoardToWorld(position);
+        Manager_VisualEffects.Instance?.Create_Splash(this);
+    }
+
+    public void Add_Offset_Shockwave(Vector2 push)
+    {
+        offset_shockwave += push / 64f;
+        timerOffset = DURATION_OFFSET_RETURN;
+    }
+
+    public void AnimateHint()
+    {
+        seqHint?.Stop();
+        seqHint = GameLoop.Current.Scheduler.Start(IE_Hint(), this);
+    }
+
+    public void AnimateHint_Stop()
+    {
+        seqHint?.Stop();
+        seqHint = null;
+        Material.SetFloat("_flashAmt", 0f);
+    }
+
+    public void Animate_Darken()
+    {
+        seqDarken?.Stop();
+        seqDarken = GameLoop.Current.Scheduler.Start(IE_Darken(), this);
+    }
+
+    public void Animate_Lighten()
+    {
+        seqDarken?.Stop();
+        seqDarken = null;
+        Material.SetFloat("_brightnessAmt", 1f);
+    }
+
+    /// <summary>Shows or hides the piece; a hidden piece returns to full size and no flash.</summary>
+    public void SetVisible(bool visible)
+    {
+        Node.SetActive(visible);
+        if (visible) return;
+        Node.LocalScale = Vector3.One;
+        Material.SetFloat("_flashAmt", 0f);
+    }
+
+    /// <summary>Ends every running animation and fall at once (the piece goes back to the pool).</summary>
+    public void StopAllAnimations()
+    {
+        GameLoop.Current.Scheduler.StopAll(this);
+        seqFall = seqAppear = seqBounce = seqHint = seqDarken = null;
+        isAnimating = false;
+        isFalling = false;
+        Node.LocalScale = Vector3.One;
+        Material.SetFloat("_flashAmt", 0f);
+        Material.SetFloat("_brightnessAmt", 1f);
+    }
+
+    private void OnClicked()
+    {
+        var (x, y) = CellOf(position);
+        game.TapFruit(x, y);
+    }
+
+    /// <summary>The cell of a board position, halfway values going to the even index.</summary>
+    public static (int x, int y) CellOf(Vector3 boardPosition)
+    {
+        var x = (int)MathF.Round(2f * (boardPosition.X + ManagerGame.OFFSET_TILES.X), MidpointRounding.ToEven);
+        var y = (int)MathF.Round(2f * (boardPosition.Y + ManagerGame.OFFSET_TILES.Y), MidpointRounding.ToEven);
+        return (x, y);
+    }
+
+    private void StartAppear(IEnumerator routine)
+    {
+        seqAppear?.Stop();
+        isAnimating = false;
+        seqAppear = GameLoop.Current.Scheduler.Start(routine, this);
+    }
+
+    private IEnumerator IE_AnimateFruit()
+    {
+        isAnimating = true;
+        var curves = game.Holder;
+        SetScale(curves.curve_expoSwell.Evaluate(0f));
+        var sprite = FruitKinds.FruitSprites[(int)typeFruit];
+        if (!game.isFrenzying)
+        {
+            const float duration = 0.5f;
+            var swapped = false;
+            for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
+            {
+                var f = t / duration;
+                SetScale(curves.curve_expoSwell.Evaluate(f));
+                Material.SetFloat("_flashAmt", 16f * (1f - f));
+                if (!swapped && f >= 0.5f)
+                {
+                    Node.Sprite = sprite;
+                    swapped = true;
+                }
+                yield return null;
+            }
+        }
+        FinishAppear(sprite);
+    }
+
+    private IEnumerator IE_AnimateSpecial(string sprite, bool isDelayed)
+    {
+        isAnimating = true;
+        SetScale(0f);
+        if (isDelayed) yield return new WaitForSeconds(0.25f);
+        if (!game.isFrenzying)
+        {
+            var curves = game.Holder;
+            const float duration = 0.5f;
+            var swapped = false;
+            for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
+            {
+                var f = t / duration;
+                SetScale(curves.curve_expoSwell.Evaluate(f));
+                Material.SetFloat("_flashAmt", 16f * (1f - f));
+                if (!swapped && f >= 0.25f)
+                {
+                    Node.Sprite = sprite;
+                    swapped = true;
+                }
+                yield return null;
+            }
+        }
+        FinishAppear(sprite);
+    }
+
+    private void FinishAppear(string sprite)
+    {
+        Material.SetFloat("_flashAmt", 0f);
+        SetScale(1f);
+        Node.Sprite = sprite;
+        isAnimating = false;
+    }
+
+    private IEnumerator IE_Bounce()
+    {
+        var curve = game.Holder.curve_expoBounce;
+        const float duration = 0.25f;
+        for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
+        {
+            var f = t / duration;
+            Node.LocalScale = new Vector3(curve.Evaluate(f), curve.Evaluate(f + 0.5f), 1f);
+            yield return null;
+        }
+        Node.LocalScale = Vector3.One;
+    }
+
+    private IEnumerator IE_Hint()
+    {
+        var curve = game.Holder.curve_expoPulse;
+        var t = 0f;
+        while (true)
+        {
+            if (Ui.ManagerTutorial.IsShowingTutorial) t = 0f;
+            Material.SetFloat("_flashAmt", Ease.Clamp01(curve.Evaluate(t / 0.5f)));
+            yield return null;
+            t += GameLoop.Current.Clock.DeltaTime;
+            if (t >= 0.5f) t = 0f;
+        }
+    }
+
+    private IEnumerator IE_Darken()
+    {
+        var curve = game.Holder.curve_expoEaseOut;
+        const float duration = 0.25f;
+        for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
+        {
+            Material.SetFloat("_brightnessAmt", 1f - curve.Evaluate(t / duration));
+            yield return null;
+        }
+        Material.SetFloat("_brightnessAmt", 0f);
+    }
+
+    private void SetScale(float s) => Node.LocalScale = new Vector3(s, s, s);
+
+    private static string[] BuildHealthTexts()
+    {
+        var texts = new string[16];
+        for (var i = 0; i < texts.Length; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
+}

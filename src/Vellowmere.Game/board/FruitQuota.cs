@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
+using Vellowmere.Game.Effects;
+
+namespace Vellowmere.Game.Board;
+
+/// <summary>
+/// One quota slot of the visiting animal: the kind it wants, how much it has and wants,
+/// and the "+{0}" buffer of fruit received but not yet drawn into the bar.
+/// </summary>
+public sealed class FruitQuota : IUpdatable
+{
+    private readonly ManagerGame game;
+    private Sequence? seqDrain;
+    private Sequence? seqReset;
+
+    public TypeFruit typeFruit;
+    public int value;
+    public int valueMax;
+    public int buffer;
+    public float timerHide;
+
+    public FruitQuota(ManagerGame game, RectNode root)
+    {
+        this.game = game;
+        Root = root;
+        Icon = root.Find<ImageNode>("icon")!;
+        BarFill = root.Find<ImageNode>("fill")!;
+        BarBack = root.Find<ImageNode>("bar")!;
+        MissingLabel = root.Find<TextNode>("missing")!;
+        BufferLabel = root.Find<TextNode>("buffer")!;
+        BufferLabel.SetActive(false);
+    }
+
+    public RectNode Root { get; }
+    public ImageNode Icon { get; }
+    public ImageNode BarBack { get; }
+    public ImageNode BarFill { get; }
+    public TextNode MissingLabel { get; }
+    public TextNode BufferLabel { get; }
+
+    /// <summary>Only shown slots count anywhere.</summary>
+    public bool IsShown => Root.ActiveSelf;
+
+    public bool IsQuotaMet => value >= valueMax;
+    public int GetCurrentQuota => value;
+    public int GetTotalQuota => valueMax;
+    public int GetRemainingQuota => valueMax - value;
+
+    /// <summary>The bar's fill as last drawn, 0 to 1.</summary>
+    public float DrawnFill => BarFill.FillAmount;
+
+    public void Init(TypeFruit kind, int maximum)
+    {
+        typeFruit = kind;
+        Icon.Sprite = FruitKinds.FruitSprites[(int)kind];
+        value = 0;
+        valueMax = maximum;
+        buffer = 0;
+        BufferLabel.SetActive(false);
+        Show(true);
+        UpdateBar(0f);
+    }
+
+    public void Load(int savedValue, int savedMax, string kindName, bool inUse)
+    {
+        typeFruit = Enum.Parse<TypeFruit>(kindName);
+        Icon.Sprite = FruitKinds.FruitSprites[(int)typeFruit];
+        value = savedValue;
+        valueMax = savedMax;
+        buffer = 0;
+        BufferLabel.SetActive(false);
+        Show(inUse);
+        if (inUse) UpdateBar(value);
+    }
+
+    /// <summary>Shows or hides the slot; hiding draws the bar at its value and clears the buffer.</summary>
+    public void Show(bool shown)
+    {
+        Root.SetActive(shown);
+        if (shown) return;
+        seqDrain?.Stop();
+        buffer = 0;
+        BufferLabel.SetActive(false);
+        UpdateBar(value);
+    }
+
+    public void AddFruits(int count)
+    {
+        var a = value + count;
+        value = Math.Min(valueMax, a);
+        UpdateBuffer(a < valueMax ? count : 0);
+    }
+
+    public void UpdateBuffer(int amount)
+    {
+        buffer = timerHide > 0f ? buffer + amount : amount;
+        BufferLabel.Text = string.Format(CultureInfo.CurrentCulture, "+{0}", buffer);
+        BufferLabel.SetActive(buffer > 0);
+        seqDrain?.Stop();
+        seqDrain = GameLoop.Current.Scheduler.Start(IE_Drain(), this);
+    }
+
+    public void Update()
+    {
+        // The timer only runs down while the board rests, so buffers drain a second after it settles.
+        if (timerHide > 0f && !game.isShifting) timerHide -= GameLoop.Current.Clock.DeltaTime;
+        else timerHide = 1f;
+    }
+
+    private IEnumerator IE_Drain()
+    {
+        if (!IsQuotaMet)
+        {
+            timerHide = 1f;
+            yield return new WaitUntil(() => timerHide <= 0f);
+        }
+        var curve = game.Holder.curve_expoEaseOut;
+        var start = buffer;
+        if (start > 0)
+        {
+            Sounds.Play(SoundId.Sound_Ding);
+            var dingEvery = 1f / start;
+            var nextDing = dingEvery;
+            for (var t = 0f; t < 1f; t += GameLoop.Current.Clock.DeltaTime)
+            {
+                var e = curve.Evaluate(t);
+                var left = start * (1f - e);
+                BufferLabel.Text = string.Format(CultureInfo.CurrentCulture, "+{0}", Ease.RoundToEven(left));
+                UpdateBar(value - left);
+                if (t >= nextDing)
+                {
+                    Sounds.Play(SoundId.Sound_Ding);
+                    nextDing += dingEvery;
+                }
+                yield return null;
+            }
+        }
+        buffer = 0;
+        BufferLabel.SetActive(false);
+        UpdateBar(value);
+    }
+
+    /// <summary>Draws the bar at v: the fill and the missing count that rides on its end.</summary>
+    public void UpdateBar(float v)
+    {
+        MissingLabel.Text = Ease.RoundToEven(valueMax - v).ToString(CultureInfo.CurrentCulture);
+        var g = game.Holder.Colors.Fruit(typeFruit);
+        BarFill.Color = g.Evaluate(0.35f);
+        BarBack.Color = g.Evaluate(0f).WithAlpha(0.35f);
+        if (!IsShown) return;
+        var fraction = valueMax < 2 ? v : v / valueMax;
+        fraction = Math.Clamp(fraction, 0f, 1f);
+        BarFill.FillAmount = fraction;
+        var width = BarBack.Size.X;
+        MissingLabel.AnchoredPosition = new Vector2(MathF.Max(28f, width * fraction - 4f) - width * 0.5f, MissingLabel.AnchoredPosition.Y);
+    }
+
+    public void ResetValue()
+    {
+        var old = value;
+        seqReset?.Stop();
+        seqReset = GameLoop.Current.Scheduler.Start(IE_Reset(old), this);
+        value = 0;
+        seqDrain?.Stop();
+        buffer = 0;
+        BufferLabel.SetActive(false);
+    }
+
+    private IEnumerator IE_Reset(float from)
+    {
+        var curve = game.Holder.curve_expoEaseOut;
+        for (var t = 0f; t < 1f; t += GameLoop.Current.Clock.DeltaTime)
+        {
+            UpdateBar(from * (1f - curve.Evaluate(t)));
+            yield return null;
+        }
+        UpdateBar(0f);
+    }
+}

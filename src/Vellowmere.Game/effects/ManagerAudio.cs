@@ -1,0 +1,80 @@
+using Vellowmere.Engine;
+
+namespace Vellowmere.Game.Effects;
+
+/// <summary>The game's sound operations.</summary>
+public enum SoundId
+{
+    Sound_CoinHit,
+    Sound_DiamondHit,
+    Sound_WoodHit,
+    Sound_WoodSlide,
+    Sound_StoneSlide,
+    Sound_PaperSlide,
+    Sound_AnimalPopFruit,
+    Sound_FruitHit,
+    Sound_FruitSplash,
+    Sound_FruitMerge,
+    Sound_FruitAbsorb,
+    Sound_TrashHit,
+    Sound_FrenzyStart,
+    Sound_FlowerChange,
+    Sound_FlowerChain,
+    Sound_Ding,
+    Sound_ChordStab_Combo,
+    Sound_Click,
+}
+
+/// <summary>A request to play a sound: which, at what pitch and volume.</summary>
+public readonly record struct SoundRequest(SoundId Sound, float Pitch, float Volume, int ChordIndex);
+
+/// <summary>
+/// Chooses pitch and volume for every sound the game plays and hands the request to the
+/// front end's mixer. Headless runs count the requests.
+/// </summary>
+public sealed class ManagerAudio
+{
+    private readonly int[] playCounts = new int[Enum.GetValues<SoundId>().Length];
+
+    public ManagerAudio() => Instance = this;
+
+    public static ManagerAudio? Instance { get; private set; }
+
+    /// <summary>The mixer of the front end; none when headless.</summary>
+    public Action<SoundRequest>? Output { get; set; }
+
+    /// <summary>Pitch step of the combo chord; reset to 0 when a move ends.</summary>
+    public int ChordIndex { get; private set; }
+
+    public int PlayCount(SoundId id) => playCounts[(int)id];
+
+    public void Play(SoundId id)
+    {
+        var pitch = id switch
+        {
+            SoundId.Sound_CoinHit or SoundId.Sound_DiamondHit => GameRandom.Shared.Range(0.9375f, 1.0625f),
+            SoundId.Sound_AnimalPopFruit or SoundId.Sound_FruitHit or SoundId.Sound_TrashHit => GameRandom.Shared.Range(0.875f, 1.125f),
+            _ => 1f,
+        };
+        Emit(new SoundRequest(id, pitch, 1f, 0));
+    }
+
+    /// <summary>The combo chord at a pitch index; `play` false only resets the chord.</summary>
+    public void Sound_ChordStab_Combo(int index, bool play = true)
+    {
+        ChordIndex = index;
+        if (play) Emit(new SoundRequest(SoundId.Sound_ChordStab_Combo, 1f, 1f, index));
+    }
+
+    private void Emit(SoundRequest request)
+    {
+        playCounts[(int)request.Sound]++;
+        Output?.Invoke(request);
+    }
+}
+
+/// <summary>Shorthand for the game's sound calls.</summary>
+public static class Sounds
+{
+    public static void Play(SoundId id) => ManagerAudio.Instance?.Play(id);
+}

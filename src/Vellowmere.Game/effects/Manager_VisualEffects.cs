@@ -1,0 +1,450 @@
+using System.Collections;
+using System.Numerics;
+using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
+using Vellowmere.Game.Board;
+
+namespace Vellowmere.Game.Effects;
+
+public enum TypeParticleEffect
+{
+    Pop = 0,
+    Splash = 1,
+    FruitMerge = 2,
+    WispCoin = 3,
+    WispDiamond = 4,
+    WispFruit = 5,
+    WispFrenzy = 6,
+}
+
+/// <summary>A pooled particle effect of one kind.</summary>
+public sealed class ParticleEffect
+{
+    public ParticleEffect(TypeParticleEffect kind, ParticleSystem system)
+    {
+        Kind = kind;
+        System = system;
+    }
+
+    public TypeParticleEffect Kind { get; }
+    public ParticleSystem System { get; }
+    public Sequence? Motion { get; set; }
+}
+
+/// <summary>The travelling effect that shows how far a flower's or plant's pattern reaches.</summary>
+public sealed class VFX_Affecting
+{
+    public VFX_Affecting(ParticleSystem system) => System = system;
+
+    public ParticleSystem System { get; }
+    public Sequence? Motion { get; set; }
+    public bool IsShown => System.ActiveSelf;
+}
+
+/// <summary>A pooled floating label (the credit of a popped piece).</summary>
+public sealed class TextFloater
+{
+    public TextFloater(WorldTextNode label) => Label = label;
+
+    public WorldTextNode Label { get; }
+    public Sequence? Motion { get; set; }
+}
+
+/// <summary>
+/// Owns the board's particle effects, floating numbers, the screen flash and vignette.
+/// Every kind of effect is pooled: a finished one is parked and reused.
+/// </summary>
+public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
+{
+    public const float DURATION_WISP_FRENZY = 0.25f;
+
+    private readonly List<ParticleEffect>[] pools = new List<ParticleEffect>[7];
+    private readonly List<ParticleEffect> active = new(64);
+    private readonly List<VFX_Affecting> affecting = new(8);
+    private readonly List<TextFloater> floaters = new(32);
+    private readonly WorldNode container;
+    private Sequence? seqFlash;
+
+    public Manager_VisualEffects(WorldNode worldRoot)
+    {
+        Instance = this;
+        container = worldRoot.Add(new WorldNode("effects"));
+        for (var i = 0; i < pools.Length; i++) pools[i] = new List<ParticleEffect>(16);
+    }
+
+    public static Manager_VisualEffects? Instance { get; private set; }
+
+    /// <summary>Full-screen white flash, 0 to 1.</summary>
+    public float FlashIntensity { get; private set; }
+
+    /// <summary>Darkening of the screen's edges, 0 for none.</summary>
+    public float VignetteIntensity { get; private set; }
+
+    /// <summary>World point the fruit wisps fly to (the animal); set by the layout.</summary>
+    public Vector3 AnimalAttractor { get; set; } = new(0f, 3f, 2f);
+
+    /// <summary>World point the coin wisps fly to (the gold counter).</summary>
+    public Vector3 GoldAttractor { get; set; } = new(-1.5f, 4f, 2f);
+
+    /// <summary>Where frenzy wisps leave from (the animal).</summary>
+    public Vector3 FrenzyOrigin { get; set; } = new(0f, 3f, 2f);
+
+    /// <summary>Fruit particles reaching the animal; the board pumps it.</summary>
+    public event Action<int>? FruitArrived;
+
+    /// <summary>Coin particles reaching the gold counter; the HUD pumps it.</summary>
+    public event Action<int>? CoinArrived;
+
+    public int ActiveCount => active.Count;
+
+    public int PooledCount(TypeParticleEffect kind) => pools[(int)kind].Count;
+
+    public IReadOnlyList<ParticleEffect> Active => active;
+
+    public IReadOnlyList<VFX_Affecting> Affecting => affecting;
+
+    public IReadOnlyList<TextFloater> Floaters => floaters;
+
+    private static HolderData Holder => Progression.ManagerGlobal.Instance!.HolderData;
+
+    public void CreatePop(Fruit fruit)
+    {
+        var e = Get(TypeParticleEffect.Pop, WorldOf(fruit));
+        var g = GradientOf(fruit);
+        Configure(e.System, "particle_star", g.From, g.To.WithAlpha(0f), life: (0.3f, 0.6f), speed: (1.2f, 2.6f), size: (0.06f, 0.13f));
+        e.System.Gravity = new Vector3(0f, -3f, 0f);
+        e.System.Emit(12);
+    }
+
+    public void Create_Splash(Fruit fruit)
+    {
+        var e = Get(TypeParticleEffect.Splash, WorldOf(fruit) + new Vector3(0f, -0.15f, 0f));
+        var g = GradientOf(fruit);
+        Configure(e.System, "particle_dot", g.From.WithAlpha(0.8f), g.To.WithAlpha(0f), life: (0.2f, 0.35f), speed: (0.6f, 1.2f), size: (0.04f, 0.07f));
+        e.System.Spread = new Vector3(1f, 0.3f, 1f);
+        e.System.Gravity = Vector3.Zero;
+        e.System.Emit(6);
+    }
+
+    /// <summary>The group's pieces fly into the special piece; the visible part lasts a third of the duration.</summary>
+    public void CreateFruitsMerge(IReadOnlyList<Tile> tiles, Vector3 targetBoardPos, float maxDuration, TypeFruit kind)
+    {
+        var target = Fruit.BoardToWorld(targetBoardPos);
+        var e = Get(TypeParticleEffect.FruitMerge, target);
+        Configure(e.System, FruitKinds.FruitSprites[(int)kind], Rgba.White, Rgba.White, life: (10f, 10f), speed: (0f, 0f), size: (0.4f, 0.4f));
+        e.System.SizeEnd = 1f;
+        e.System.Emit(Math.Min(tiles.Count, 64));
+        var ps = e.System.MutableParticles;
+        for (var i = 0; i < ps.Length; i++)
+        {
+            var t = tiles[i];
+            ps[i].Position = Fruit.BoardToWorld(ManagerGame.CellCentre(t.x, t.y));
+            ps[i].Velocity = Vector3.Zero;
+            ps[i].Spin = 0f;
+            ps[i].Rotation = 0f;
+        }
+        Sounds.Play(SoundId.Sound_FruitMerge);
+        e.Motion?.Stop();
+        e.Motion = GameLoop.Current.Scheduler.Start(IE_Merge(e, target, maxDuration), this);
+    }
+
+    private static IEnumerator IE_Merge(ParticleEffect e, Vector3 target, float maxDuration)
+    {
+        var material = e.System.Material ??= new Material("piece");
+        material.SetFloat("_flashAmt", 0f);
+        yield return WaitForEndOfFrame.Instance;
+        var remaining = maxDuration;
+        while (remaining > 0.67f * maxDuration)
+        {
+            var dt = GameLoop.Current.Clock.DeltaTime;
+            var f = Ease.Clamp01(Holder.curve_expoEaseIn.Evaluate((maxDuration - remaining) / maxDuration));
+            var ps = e.System.MutableParticles;
+            for (var i = 0; i < ps.Length; i++)
+            {
+                ps[i].Position += (target - ps[i].Position) * f;
+                ps[i].Size = MathF.Max(0f, ps[i].Size - ps[i].Size * dt);
+            }
+            material.SetFloat("_flashAmt", (maxDuration - remaining) * 2f / maxDuration);
+            remaining -= dt;
+            yield return null;
+        }
+        e.System.Clear();
+    }
+
+    public void CreateWispCoin(Vector3 boardPos, int freq)
+    {
+        var e = Get(TypeParticleEffect.WispCoin, Fruit.BoardToWorld(boardPos));
+        Configure(e.System, "gold", Rgba.White, Rgba.White, life: (0.5f, 0.7f), speed: (1.5f, 3f), size: (0.12f, 0.16f));
+        e.System.SizeEnd = 1f;
+        e.System.Attractor = GoldAttractor;
+        e.System.Emit(Math.Clamp(freq, 1, 32));
+    }
+
+    public void CreateWispFruit(Fruit fruit, int freq)
+    {
+        var e = Get(TypeParticleEffect.WispFruit, WorldOf(fruit));
+        var g = GradientOf(fruit);
+        Configure(e.System, "particle_dot", g.From, g.To, life: (0.5f, 0.7f), speed: (1.5f, 3f), size: (0.1f, 0.14f));
+        e.System.SizeEnd = 1f;
+        e.System.Attractor = AnimalAttractor;
+        e.System.Emit(Math.Clamp(freq, 1, 32));
+    }
+
+    /// <summary>A wisp from the animal to a piece along a random curve, for the frenzy.</summary>
+    public void CreateWispFrenzy(Fruit target)
+    {
+        var e = Get(TypeParticleEffect.WispFrenzy, FrenzyOrigin);
+        var g = GradientOf(target);
+        Configure(e.System, "particle_dot", g.From, g.To, life: (0.6f, 0.6f), speed: (0f, 0f), size: (0.16f, 0.2f));
+        e.System.SizeEnd = 0.3f;
+        e.System.Emit(8);
+        e.Motion?.Stop();
+        e.Motion = GameLoop.Current.Scheduler.Start(IE_WispFrenzy(e, target), this);
+    }
+
+    private IEnumerator IE_WispFrenzy(ParticleEffect e, Fruit target)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        yield return WaitForEndOfFrame.Instance;
+        var rng = GameRandom.Shared;
+        var start = FrenzyOrigin;
+        var control = start + new Vector3(rng.Range(-6f, 6f), rng.Range(0f, 6f) * 0.5f, rng.Range(0f, 6f) * 0.3f);
+        for (var t = 0f; t < DURATION_WISP_FRENZY; t += GameLoop.Current.Clock.DeltaTime)
+        {
+            var u = Holder.curve_expoEaseOut.Evaluate(t / DURATION_WISP_FRENZY);
+            var end = WorldOf(target);
+            var a = Vector3.Lerp(start, control, u);
+            var b = Vector3.Lerp(control, end, u);
+            var p = Vector3.Lerp(a, b, u);
+            var ps = e.System.MutableParticles;
+            for (var i = 0; i < ps.Length; i++)
+            {
+                // A short trail: later particles lag a little behind.
+                var lag = i * 0.035f;
+                var ul = Holder.curve_expoEaseOut.Evaluate(MathF.Max(0f, t / DURATION_WISP_FRENZY - lag));
+                ps[i].Position = Vector3.Lerp(Vector3.Lerp(start, control, ul), Vector3.Lerp(control, end, ul), ul);
+                ps[i].Velocity = Vector3.Zero;
+            }
+            _ = p;
+            yield return null;
+        }
+        e.System.Clear();
+    }
+
+    public TextFloater Spawn_TextFloater(string text, Rgba color, Vector3 boardPosStart)
+    {
+        TextFloater? floater = null;
+        for (var i = 0; i < floaters.Count; i++)
+        {
+            if (floaters[i].Label.ActiveSelf) continue;
+            floater = floaters[i];
+            break;
+        }
+        if (floater == null)
+        {
+            floater = new TextFloater(container.Add(new WorldTextNode("floater") { FontSize = 52f, SortBias = 100 }));
+            floaters.Add(floater);
+        }
+        floater.Label.Text = text;
+        floater.Label.Color = color;
+        floater.Label.SetActive(true);
+        floater.Motion?.Stop();
+        floater.Motion = GameLoop.Current.Scheduler.Start(IE_Floater(floater, Fruit.BoardToWorld(boardPosStart) + new Vector3(0f, 0.2f, -0.1f)), this);
+        return floater;
+    }
+
+    private static IEnumerator IE_Floater(TextFloater floater, Vector3 start)
+    {
+        floater.Label.LocalPosition = start;
+        for (var t = 0f; t < 0.25f; t += GameLoop.Current.Clock.DeltaTime)
+        {
+            floater.Label.LocalPosition = start + new Vector3(0f, 0.25f * Holder.curve_expoEaseOut.Evaluate(t / 0.25f), 0f);
+            yield return null;
+        }
+        floater.Label.LocalPosition = start + new Vector3(0f, 0.25f, 0f);
+        yield return new WaitForSeconds(0.25f);
+        floater.Label.SetActive(false);
+    }
+
+    /// <summary>Starts one arm of a pattern's travelling effect.</summary>
+    public VFX_Affecting Spawn_VFX_Affecting(Vector3 boardStart, Vector2 direction, int range, TypeFruit kind, bool frenzy)
+    {
+        VFX_Affecting? vfx = null;
+        for (var i = 0; i < affecting.Count; i++)
+        {
+            if (affecting[i].IsShown) continue;
+            vfx = affecting[i];
+            break;
+        }
+        if (vfx == null)
+        {
+            vfx = new VFX_Affecting(container.Add(new ParticleSystem("affecting", 96)));
+            affecting.Add(vfx);
+        }
+        var ps = vfx.System;
+        ps.Clear();
+        var colour = Holder.Colors.FruitGradientsBright[(int)kind].Evaluate(0.2f);
+        ps.ParticleSprite = "particle_spark";
+        ps.StartColor = colour;
+        ps.EndColor = colour.WithAlpha(0f);
+        ps.LifeMin = 0.25f;
+        ps.LifeMax = 0.45f;
+        ps.SpeedMin = 0.1f;
+        ps.SpeedMax = 0.4f;
+        ps.SizeMin = 0.08f;
+        ps.SizeMax = 0.16f;
+        ps.SizeEnd = 0.2f;
+        ps.Gravity = Vector3.Zero;
+        ps.Attractor = null;
+        ps.Rate = 140f;
+        ps.IsEmitting = true;
+        ps.SetActive(true);
+        vfx.Motion?.Stop();
+        vfx.Motion = GameLoop.Current.Scheduler.Start(IE_MoveAffecting(vfx, boardStart, direction, range, frenzy), this);
+        return vfx;
+    }
+
+    private static IEnumerator IE_MoveAffecting(VFX_Affecting vfx, Vector3 start, Vector2 direction, int range, bool frenzy)
+    {
+        var end = start + new Vector3(direction * ((range + 1) * 0.5f), 0f);
+        var duration = frenzy ? 0.125f : 0.25f;
+        for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
+        {
+            vfx.System.LocalPosition = Fruit.BoardToWorld(Vector3.Lerp(start, end, Holder.curve_expoEaseOut.Evaluate(t / duration)));
+            yield return null;
+        }
+        vfx.System.LocalPosition = Fruit.BoardToWorld(end);
+        vfx.System.IsEmitting = false;
+    }
+
+    public bool IsAnimating_Affecting()
+    {
+        for (var i = 0; i < affecting.Count; i++) if (affecting[i].IsShown) return true;
+        return false;
+    }
+
+    public void Screen_Flash()
+    {
+        seqFlash?.Stop();
+        seqFlash = GameLoop.Current.Scheduler.Start(IE_Flash(), this);
+    }
+
+    private IEnumerator IE_Flash()
+    {
+        FlashIntensity = 0f;
+        for (var t = 0f; t < 0.03125f; t += GameLoop.Current.Clock.DeltaTime)
+        {
+            FlashIntensity = Ease.Clamp01(Holder.curve_expoEaseOut.Evaluate(t / 0.03125f));
+            yield return null;
+        }
+        for (var t = 0f; t < 0.5f; t += GameLoop.Current.Clock.DeltaTime)
+        {
+            FlashIntensity = Ease.Clamp01(1f - Holder.curve_expoEaseOut.Evaluate(t / 0.5f));
+            yield return null;
+        }
+        FlashIntensity = 0f;
+    }
+
+    public void Screen_Vignette(float intensity) => VignetteIntensity = intensity > 0f ? intensity : 0f;
+
+    /// <summary>Removes every board effect at once (menus closing).</summary>
+    public void DestroyParticles()
+    {
+        for (var i = active.Count - 1; i >= 0; i--) Park(active[i]);
+        active.Clear();
+        for (var i = 0; i < affecting.Count; i++) affecting[i].System.Clear();
+        for (var i = 0; i < floaters.Count; i++) floaters[i].Label.SetActive(false);
+    }
+
+    public void Update()
+    {
+        var dt = GameLoop.Current.Clock.DeltaTime;
+        for (var i = 0; i < active.Count; i++) active[i].System.Tick(dt);
+        for (var i = 0; i < affecting.Count; i++)
+        {
+            if (affecting[i].IsShown) affecting[i].System.Tick(dt);
+        }
+    }
+
+    public void LateUpdate()
+    {
+        for (var i = active.Count - 1; i >= 0; i--)
+        {
+            var e = active[i];
+            if (e.System.IsAlive) continue;
+            active.RemoveAt(i);
+            Park(e);
+        }
+        for (var i = 0; i < affecting.Count; i++)
+        {
+            var v = affecting[i];
+            if (v.IsShown && !v.System.IsAlive && (v.Motion == null || !v.Motion.IsRunning)) v.System.SetActive(false);
+        }
+    }
+
+    private void Park(ParticleEffect e)
+    {
+        e.Motion?.Stop();
+        e.System.Clear();
+        e.System.SetActive(false);
+        pools[(int)e.Kind].Add(e);
+    }
+
+    private ParticleEffect Get(TypeParticleEffect kind, Vector3 worldPosition)
+    {
+        var pool = pools[(int)kind];
+        ParticleEffect e;
+        if (pool.Count > 0)
+        {
+            e = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+        }
+        else
+        {
+            var system = container.Add(new ParticleSystem(kind.ToString(), kind == TypeParticleEffect.FruitMerge ? 32 : 48));
+            e = new ParticleEffect(kind, system);
+            if (kind == TypeParticleEffect.WispFruit) system.Arrived += OnFruitArrived;
+            if (kind == TypeParticleEffect.WispCoin) system.Arrived += OnCoinArrived;
+        }
+        e.System.LocalPosition = worldPosition;
+        e.System.SetActive(true);
+        e.System.Attractor = null;
+        e.System.Spread = Vector3.One;
+        e.System.BaseVelocity = Vector3.Zero;
+        e.System.Material = null;
+        active.Add(e);
+        return e;
+    }
+
+    private void OnFruitArrived(int n)
+    {
+        Sounds.Play(SoundId.Sound_FruitAbsorb);
+        FruitArrived?.Invoke(n);
+    }
+
+    private void OnCoinArrived(int n)
+    {
+        Sounds.Play(SoundId.Sound_CoinHit);
+        CoinArrived?.Invoke(n);
+    }
+
+    private static void Configure(ParticleSystem ps, string sprite, Rgba from, Rgba to, (float, float) life, (float, float) speed, (float, float) size)
+    {
+        ps.ParticleSprite = sprite;
+        ps.StartColor = from;
+        ps.EndColor = to;
+        (ps.LifeMin, ps.LifeMax) = life;
+        (ps.SpeedMin, ps.SpeedMax) = speed;
+        (ps.SizeMin, ps.SizeMax) = size;
+        ps.SizeEnd = 0.2f;
+        ps.Gravity = Vector3.Zero;
+        ps.Damping = 1.5f;
+        ps.Rate = 0f;
+        ps.IsEmitting = false;
+    }
+
+    private static Vector3 WorldOf(Fruit fruit) => Fruit.BoardToWorld(fruit.Position);
+
+    private static Gradient GradientOf(Fruit fruit) =>
+        fruit.stateFruit == StateFruit.Trsh ? Holder.Colors.TrashGradient : Holder.Colors.Fruit(fruit.typeFruit);
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Vellowmere.Engine.Nodes;
+
+namespace Vellowmere.Game.Ui;
+
+/// <summary>
+/// Builds the screen of the board: HUD, animal frame, quota bar, pattern panel, notices.
+/// Canvas units are 1080 × 1920 with y up; the board itself lives in the world.
+/// </summary>
+public sealed class GameLayout
+{
+    public const int QuotaSlots = 4;
+
+    public GameLayout(Scene scene)
+    {
+        var canvas = scene.Canvas;
+        var top = new Vector2(0.5f, 1f);
+
+        Hud = canvas.Add(new RectNode("hud")).Stretch();
+        var goldPill = Hud.Add(new ImageNode("gold_counter") { Color = new Rgba(0.18f, 0.12f, 0.08f, 0.55f), CornerRadius = 40f });
+        goldPill.Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(300f, 84f), new Vector2(0f, 1f));
+        goldPill.Add(new ImageNode("gold_icon", "gold")).Place(new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(76f, 76f));
+        GoldText = goldPill.Add(new TextNode("gold_text", "0") { FontSize = 50f, Align = TextAlign.Right });
+        GoldText.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(200f, 70f), new Vector2(1f, 0.5f));
+
+        HudButtons = Hud.Add(new RectNode("hud_buttons"));
+        HudButtons.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(1080f, 120f), new Vector2(0.5f, 0f));
+
+        AnimalFrame = canvas.Add(new ImageNode("animal_frame") { Color = new Rgba(1f, 0.98f, 0.9f, 0.92f), CornerRadius = 60f });
+        AnimalFrame.Place(top, new Vector2(0f, -150f), new Vector2(470f, 470f), new Vector2(0.5f, 1f));
+        Animal = AnimalFrame.Add(new ImageNode("animal", "animal_4"));
+        Animal.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 420f));
+        AnimalName = canvas.Add(new TextNode("animal_name", string.Empty) { FontSize = 54f, Color = Rgba.FromHex("#3E2723") });
+        AnimalName.Place(top, new Vector2(0f, -650f), new Vector2(1000f, 70f), new Vector2(0.5f, 1f));
+        LeaveLabel = canvas.Add(new TextNode("leave_label", string.Empty) { FontSize = 34f, Color = Rgba.FromHex("#5D4037") });
+        LeaveLabel.Place(top, new Vector2(0f, -716f), new Vector2(1000f, 50f), new Vector2(0.5f, 1f));
+        NewAnimalLabel = canvas.Add(new TextNode("new_animal_label", "NEW!") { FontSize = 40f, Color = Rgba.FromHex("#FF6F00") });
+        NewAnimalLabel.Place(top, new Vector2(200f, -170f), new Vector2(200f, 60f));
+        NewAnimalLabel.SetActive(false);
+
+        QuotaBar = canvas.Add(new RectNode("quota_bar"));
+        QuotaBar.Place(top, new Vector2(0f, -790f), new Vector2(1040f, 120f), new Vector2(0.5f, 1f));
+        for (var i = 0; i < QuotaSlots; i++) QuotaSlotRoots[i] = BuildQuotaSlot(QuotaBar, i);
+
+        PatternPanel = canvas.Add(new RectNode("pattern_panel"));
+        PatternPanel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(200f, 200f));
+        PatternPanel.Add(new ImageNode("pattern_back") { Color = new Rgba(1f, 1f, 1f, 0.85f), CornerRadius = 100f }).Stretch();
+        var arms = new[] { new Vector2(1f, 0f), new Vector2(0f, 1f), new Vector2(-1f, 0f), new Vector2(0f, -1f) };
+        for (var i = 0; i < 4; i++)
+        {
+            var arm = PatternPanel.Add(new ImageNode($"arm_{i}", "arm_right") { Color = Rgba.FromHex("#7CB342") });
+            arm.Place(new Vector2(0.5f, 0.5f), arms[i] * 48f, new Vector2(80f, 80f));
+            arm.LocalRotation = i * 90f;
+            PatternArms[i] = arm;
+        }
+        PatternPanel.Add(new ImageNode("pattern_centre", "pattern_centre")).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+
+        CascadingNotice = canvas.Add(new ImageNode("cascading_notice") { Color = new Rgba(0.1f, 0.08f, 0.05f, 0.72f), CornerRadius = 40f });
+        CascadingNotice.Place(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(720f, 84f));
+        CascadingNotice.Add(new TextNode("cascading_text", "Wait for the fruit to settle...") { FontSize = 40f }).Stretch();
+
+        FrenzyBanner = canvas.Add(new ImageNode("frenzy_banner") { Color = Rgba.FromHex("#FF7043"), CornerRadius = 30f });
+        FrenzyBanner.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(860f, 150f));
+        FrenzyBanner.Add(new TextNode("frenzy_text", "Feeding Frenzy!") { FontSize = 84f, OutlineColor = Rgba.FromHex("#BF360C") }).Stretch();
+
+        GameOverPanel = canvas.Add(new ImageNode("game_over") { Color = new Rgba(1f, 0.97f, 0.9f, 0.97f), CornerRadius = 48f, RaycastTarget = true });
+        GameOverPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(860f, 520f));
+        GameOverText = GameOverPanel.Add(new TextNode("game_over_text", "Out of moves!") { FontSize = 64f, Color = Rgba.FromHex("#4E342E") });
+        GameOverText.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(800f, 90f), new Vector2(0.5f, 1f));
+        GameOverDetail = GameOverPanel.Add(new TextNode("game_over_detail", string.Empty) { FontSize = 38f, Color = Rgba.FromHex("#6D4C41") });
+        GameOverDetail.Place(new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(800f, 60f), new Vector2(0.5f, 1f));
+        GoodbyeButton = GameOverPanel.Add(new ButtonNode("button_goodbye") { Color = Rgba.FromHex("#8BC34A"), CornerRadius = 44f });
+        GoodbyeButton.Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(520f, 120f), new Vector2(0.5f, 0f));
+        GoodbyeButton.Add(new TextNode("goodbye_text", "Goodbye") { FontSize = 56f }).Stretch();
+        GameOverPanel.SetActive(false);
+
+        AllfruitNotice = canvas.Add(new ButtonNode("allfruit_notice") { Color = new Rgba(0.1f, 0.06f, 0.2f, 0.8f), CornerRadius = 48f });
+        AllfruitNotice.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(860f, 200f));
+        AllfruitNotice.Add(new TextNode("allfruit_text", "You got an <sprite name=\"allfruit\"> Allfruit! Tap to collect") { FontSize = 46f }).Stretch();
+        AllfruitNotice.SetActive(false);
+    }
+
+    public ButtonNode AllfruitNotice { get; }
+
+    public RectNode Hud { get; }
+    public TextNode GoldText { get; }
+    public RectNode HudButtons { get; }
+    public ImageNode AnimalFrame { get; }
+    public ImageNode Animal { get; }
+    public TextNode AnimalName { get; }
+    public TextNode LeaveLabel { get; }
+    public TextNode NewAnimalLabel { get; }
+    public RectNode QuotaBar { get; }
+    public RectNode[] QuotaSlotRoots { get; } = new RectNode[QuotaSlots];
+    public RectNode PatternPanel { get; }
+    public ImageNode[] PatternArms { get; } = new ImageNode[4];
+    public ImageNode CascadingNotice { get; }
+    public ImageNode FrenzyBanner { get; }
+    public ImageNode GameOverPanel { get; }
+    public TextNode GameOverText { get; }
+    public TextNode GameOverDetail { get; }
+    public ButtonNode GoodbyeButton { get; }
+
+    private static RectNode BuildQuotaSlot(RectNode bar, int i)
+    {
+        const float width = 255f;
+        var slot = bar.Add(new RectNode($"quota_{i}"));
+        slot.Place(new Vector2(0f, 0.5f), new Vector2(8f + width * 0.5f + i * (width + 4f), 0f), new Vector2(width, 110f));
+        var bar0 = slot.Add(new ImageNode("bar") { CornerRadius = 22f });
+        bar0.Place(new Vector2(0.5f, 0.5f), new Vector2(28f, 0f), new Vector2(170f, 48f));
+        var fill = bar0.Add(new ImageNode("fill") { Fill = FillMethod.Horizontal, CornerRadius = 22f });
+        fill.Stretch();
+        var missing = bar0.Add(new TextNode("missing", "0") { FontSize = 34f, OutlineColor = new Rgba(0f, 0f, 0f, 0.6f) });
+        missing.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 44f));
+        slot.Add(new ImageNode("icon", "fruit_Apl")).Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(96f, 96f));
+        var buffer = slot.Add(new TextNode("buffer", "+0") { FontSize = 38f, Color = Rgba.FromHex("#FFF59D"), OutlineColor = new Rgba(0.3f, 0.2f, 0f, 0.8f) });
+        buffer.Place(new Vector2(0.5f, 1f), new Vector2(40f, 4f), new Vector2(120f, 44f));
+        return slot;
+    }
+}
