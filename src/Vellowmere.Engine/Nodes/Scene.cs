@@ -102,7 +102,7 @@ public sealed class Scene
     private void Collect(Node node, ref int order)
     {
         if (!node.ActiveSelf) return;
-        if (node is WorldNode w && (w.Sprite != null || w is WorldTextNode) &&
+        if (node is WorldNode w && (w.Sprite != null || w is WorldTextNode || w is ParticleSystem) &&
             Camera.WorldToCanvas(w.WorldPosition, out _, out var depth, out _))
         {
             // Labels ride just in front of the sprite they belong to.

@@ -149,14 +149,17 @@ public sealed class FruitQuota : IUpdatable
     {
         MissingLabel.Text = Ease.RoundToEven(valueMax - v).ToString(CultureInfo.CurrentCulture);
         var g = game.Holder.Colors.Fruit(typeFruit);
-        BarFill.Color = g.Evaluate(0.35f);
-        BarBack.Color = g.Evaluate(0f).WithAlpha(0.35f);
+        BarFill.Color = g.Evaluate(0.65f);
+        BarBack.Color = Rgba.Lerp(g.Evaluate(1f), Rgba.Black, 0.55f).WithAlpha(0.45f);
         if (!IsShown) return;
         var fraction = valueMax < 2 ? v : v / valueMax;
         fraction = Math.Clamp(fraction, 0f, 1f);
         BarFill.FillAmount = fraction;
+        // The missing count rides at the end of the fill, staying inside the bar.
         var width = BarBack.Size.X;
-        MissingLabel.AnchoredPosition = new Vector2(MathF.Max(28f, width * fraction - 4f) - width * 0.5f, MissingLabel.AnchoredPosition.Y);
+        var half = MissingLabel.Size.X * 0.5f;
+        var x = Math.Clamp(width * fraction - half, half, width - half);
+        MissingLabel.AnchoredPosition = new Vector2(x - width * 0.5f, MissingLabel.AnchoredPosition.Y);
     }
 
     public void ResetValue()

@@ -150,9 +150,7 @@ public sealed partial class ManagerGame
             yield return new WaitForSeconds(DELAY_FRENZY_OPENING);
         }
 
-        // One extra kind per pass while the chain outgrows the kinds in play.
-        var all = CountTypeFruitsAll;
-        if (all < comboFactor + 4 && all < FruitKinds.Count) AddPaddingKind();
+        AddExtraKindIfDue();
 
         var groups = FindGroups(requireCanCombo: true);
         if (groups.Count > 0)
@@ -230,7 +228,15 @@ public sealed partial class ManagerGame
         comboFactor = 0;
     }
 
-    private void AddPaddingKind()
+    /// <summary>One extra kind per pass while the chain outgrows the kinds in play; true when one was added.</summary>
+    internal bool AddExtraKindIfDue()
+    {
+        var all = CountTypeFruitsAll;
+        if (all >= comboFactor + 4 || all >= FruitKinds.Count) return false;
+        return AddPaddingKind();
+    }
+
+    private bool AddPaddingKind()
     {
         kindScratch.Clear();
         for (var k = 0; k < FruitKinds.Count; k++)
@@ -238,11 +244,13 @@ public sealed partial class ManagerGame
             var kind = (TypeFruit)k;
             if (!typeFruits.Contains(kind) && !typeFruitsPadding.Contains(kind) && !typeFruitsRequired.Contains(kind)) kindScratch.Add(kind);
         }
-        if (kindScratch.Count > 0) typeFruitsPadding.Add(kindScratch[GameRandom.Shared.Range(0, kindScratch.Count)]);
+        if (kindScratch.Count == 0) return false;
+        typeFruitsPadding.Add(kindScratch[GameRandom.Shared.Range(0, kindScratch.Count)]);
+        return true;
     }
 
     /// <summary>Groups of at least the cascade size, column by column; optionally only groups holding a moved piece.</summary>
-    private List<List<Tile>> FindGroups(bool requireCanCombo)
+    internal List<List<Tile>> FindGroups(bool requireCanCombo)
     {
         var groups = new List<List<Tile>>();
         var visited = new List<Tile>(25);

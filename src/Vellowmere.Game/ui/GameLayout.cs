@@ -43,13 +43,13 @@ public sealed class GameLayout
         for (var i = 0; i < QuotaSlots; i++) QuotaSlotRoots[i] = BuildQuotaSlot(QuotaBar, i);
 
         PatternPanel = canvas.Add(new RectNode("pattern_panel"));
-        PatternPanel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(200f, 200f));
+        PatternPanel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(180f, 180f));
         PatternPanel.Add(new ImageNode("pattern_back") { Color = new Rgba(1f, 1f, 1f, 0.85f), CornerRadius = 100f }).Stretch();
         var arms = new[] { new Vector2(1f, 0f), new Vector2(0f, 1f), new Vector2(-1f, 0f), new Vector2(0f, -1f) };
         for (var i = 0; i < 4; i++)
         {
             var arm = PatternPanel.Add(new ImageNode($"arm_{i}", "arm_right") { Color = Rgba.FromHex("#7CB342") });
-            arm.Place(new Vector2(0.5f, 0.5f), arms[i] * 48f, new Vector2(80f, 80f));
+            arm.Place(new Vector2(0.5f, 0.5f), arms[i] * 44f, new Vector2(72f, 72f));
             arm.LocalRotation = i * 90f;
             PatternArms[i] = arm;
         }
@@ -106,13 +106,15 @@ public sealed class GameLayout
         const float width = 255f;
         var slot = bar.Add(new RectNode($"quota_{i}"));
         slot.Place(new Vector2(0f, 0.5f), new Vector2(8f + width * 0.5f + i * (width + 4f), 0f), new Vector2(width, 110f));
-        var bar0 = slot.Add(new ImageNode("bar") { CornerRadius = 22f });
-        bar0.Place(new Vector2(0.5f, 0.5f), new Vector2(28f, 0f), new Vector2(170f, 48f));
+        slot.Add(new ImageNode("slot_back") { Color = new Rgba(1f, 0.99f, 0.94f, 0.8f), CornerRadius = 40f })
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(8f, 0f), new Vector2(width - 8f, 84f));
+        var bar0 = slot.Add(new ImageNode("bar") { CornerRadius = 24f });
+        bar0.Place(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(178f, 52f), new Vector2(0f, 0.5f));
         var fill = bar0.Add(new ImageNode("fill") { Fill = FillMethod.Horizontal, CornerRadius = 22f });
         fill.Stretch();
-        var missing = bar0.Add(new TextNode("missing", "0") { FontSize = 34f, OutlineColor = new Rgba(0f, 0f, 0f, 0.6f) });
-        missing.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 44f));
-        slot.Add(new ImageNode("icon", "fruit_Apl")).Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(96f, 96f));
+        var missing = bar0.Add(new TextNode("missing", "0") { FontSize = 36f, OutlineColor = new Rgba(0f, 0f, 0f, 0.55f) });
+        missing.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 48f));
+        slot.Add(new ImageNode("icon", "fruit_Apl")).Place(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(100f, 100f));
         var buffer = slot.Add(new TextNode("buffer", "+0") { FontSize = 38f, Color = Rgba.FromHex("#FFF59D"), OutlineColor = new Rgba(0.3f, 0.2f, 0f, 0.8f) });
         buffer.Place(new Vector2(0.5f, 1f), new Vector2(40f, 4f), new Vector2(120f, 44f));
         return slot;

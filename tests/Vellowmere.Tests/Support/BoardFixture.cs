@@ -1,0 +1,124 @@
+using Vellowmere.Game;
+using Vellowmere.Game.Board;
+
+namespace Vellowmere.Tests.Support;
+
+/// <summary>
+/// Lays out a board from text, top row first. Cells are separated by spaces:
+/// a letter is a fruit (A apple, O orange, M mango, S soursop, B blueberry, P passion fruit,
+/// G pomegranate, R apricot, N pineapple, H honeydew, T mangosteen, C kumquat);
+/// "*A1" is an apple flower of rank 1, "%A" an apple plant, "#2" apple trash with health 2.
+/// </summary>
+public static class BoardFixture
+{
+    private static readonly Dictionary<char, TypeFruit> Letters = new()
+    {
+        ['A'] = TypeFruit.Apl, ['O'] = TypeFruit.Orng, ['M'] = TypeFruit.Mng, ['S'] = TypeFruit.Srsp,
+        ['B'] = TypeFruit.Blbr, ['P'] = TypeFruit.Psnfrt, ['G'] = TypeFruit.Pmgrnt, ['R'] = TypeFruit.Aprct,
+        ['N'] = TypeFruit.Pnpl, ['H'] = TypeFruit.Hnydw, ['T'] = TypeFruit.Mngstn, ['C'] = TypeFruit.Cmt,
+    };
+
+    public static TypeFruit Kind(char letter) => Letters[letter];
+
+    /// <summary>A started game, idle, ready for a crafted board.</summary>
+    public static HeadlessHost NewHost(int seed = 7)
+    {
+        var host = new HeadlessHost(seed);
+        Assert.True(host.WaitForIdle(10f), "the board did not settle after start");
+        host.Board.StopHint();
+        return host;
+    }
+
+    public static void Set(HeadlessHost host, params string[] rowsTopFirst)
+    {
+        Assert.Equal(ManagerGame.SIZE, rowsTopFirst.Length);
+        var board = host.Board;
+        for (var r = 0; r < ManagerGame.SIZE; r++)
+        {
+            var y = ManagerGame.SIZE - 1 - r;
+            var cells = rowsTopFirst[r].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(ManagerGame.SIZE, cells.Length);
+            for (var x = 0; x < ManagerGame.SIZE; x++)
+            {
+                var (kind, state, rank, health) = ParseCell(cells[x]);
+                var fruit = board.FruitAt(x, y)!;
+                fruit.StopAllAnimations();
+                fruit.Init(ManagerGame.CellCentre(x, y), FruitKinds.Name(kind), state, rank, health);
+                fruit.CanCombo = false;
+            }
+        }
+    }
+
+    /// <summary>The given quotas shown (kind, wanted, already received); every other slot hidden.</summary>
+    public static void Quotas(HeadlessHost host, params (TypeFruit Kind, int Max, int Value)[] quotas)
+    {
+        var slots = host.Board.fruitQuotas;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (i < quotas.Length)
+            {
+                slots[i].Init(quotas[i].Kind, quotas[i].Max);
+                slots[i].value = quotas[i].Value;
+            }
+            else
+            {
+                slots[i].Show(false);
+            }
+        }
+        host.Board.isQuotaMet = false;
+    }
+
+    /// <summary>A board whose first n cells in snake order are apples and the rest a match-free checker.</summary>
+    public static string[] SnakeGroup(int n)
+    {
+        var grid = new char[ManagerGame.SIZE, ManagerGame.SIZE];
+        var filler = new[] { 'O', 'M', 'B' };
+        for (var x = 0; x < ManagerGame.SIZE; x++)
+            for (var y = 0; y < ManagerGame.SIZE; y++)
+                grid[x, y] = filler[(x + 2 * y) % 3];
+        var placed = 0;
+        for (var y = 0; y < ManagerGame.SIZE && placed < n; y++)
+        {
+            for (var i = 0; i < ManagerGame.SIZE && placed < n; i++)
+            {
+                var x = y % 2 == 0 ? i : ManagerGame.SIZE - 1 - i;
+                grid[x, y] = 'A';
+                placed++;
+            }
+        }
+        // A lone filler cell between apples could match its neighbours only if equal; the checker rules that out.
+        var rows = new string[ManagerGame.SIZE];
+        for (var r = 0; r < ManagerGame.SIZE; r++)
+        {
+            var y = ManagerGame.SIZE - 1 - r;
+            var cells = new string[ManagerGame.SIZE];
+            for (var x = 0; x < ManagerGame.SIZE; x++) cells[x] = grid[x, y].ToString();
+            rows[r] = string.Join(' ', cells);
+        }
+        return rows;
+    }
+
+    public static int Count(HeadlessHost host, Func<Fruit, bool> predicate)
+    {
+        var n = 0;
+        for (var x = 0; x < ManagerGame.SIZE; x++)
+            for (var y = 0; y < ManagerGame.SIZE; y++)
+                if (host.Board.FruitAt(x, y) is { } f && predicate(f)) n++;
+        return n;
+    }
+
+    private static (TypeFruit, StateFruit, int, int) ParseCell(string cell)
+    {
+        switch (cell[0])
+        {
+            case '*':
+                return (Letters[cell[1]], StateFruit.Flwr, cell.Length > 2 ? cell[2] - '0' : 0, 0);
+            case '%':
+                return (Letters[cell[1]], StateFruit.Plnt, cell.Length > 2 ? cell[2] - '0' : 0, 0);
+            case '#':
+                return (TypeFruit.Apl, StateFruit.Trsh, 0, cell.Length > 1 ? cell[1] - '0' : 1);
+            default:
+                return (Letters[cell[0]], StateFruit.Frt, 0, 0);
+        }
+    }
+}
