@@ -117,6 +117,8 @@ public sealed partial class ManagerGame
         ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
         InitAnimal_RandomExcept(fedId);
         InitFruitQuotas();
+        // The frenzy hid the bar; the next animal's quotas must be seen even though the menu stays on the board.
+        if (ManagerUI.IsInGame) Layout.QuotaBar.SetActive(true);
         MakeBoardValid();
         global.AdjustDiffMod(ModeDiffAdjust.Increase);
         AnimatePendingEntry();

@@ -98,6 +98,26 @@ public static class BoardFixture
         return rows;
     }
 
+    /// <summary>A match-free checker of oranges, mangoes and blueberries with some cells replaced (x, y, cell).</summary>
+    public static string[] Checker(params (int X, int Y, string Cell)[] overrides)
+    {
+        var filler = new[] { "O", "M", "B" };
+        var rows = new string[ManagerGame.SIZE];
+        for (var r = 0; r < ManagerGame.SIZE; r++)
+        {
+            var y = ManagerGame.SIZE - 1 - r;
+            var cells = new string[ManagerGame.SIZE];
+            for (var x = 0; x < ManagerGame.SIZE; x++)
+            {
+                cells[x] = filler[(x + 2 * y) % 3];
+                foreach (var o in overrides)
+                    if (o.X == x && o.Y == y) cells[x] = o.Cell;
+            }
+            rows[r] = string.Join(' ', cells);
+        }
+        return rows;
+    }
+
     public static int Count(HeadlessHost host, Func<Fruit, bool> predicate)
     {
         var n = 0;
