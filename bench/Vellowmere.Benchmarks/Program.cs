@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Vellowmere.Benchmarks.BoardFrameBenchmarks).Assembly).Run(args);
