@@ -1,0 +1,118 @@
+using System.Collections;
+using Vellowmere.Engine;
+
+namespace Vellowmere.Tests.Engine;
+
+public class SchedulerTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static IEnumerator Record(List<string> log, string name, object wait)
+    {
+        log.Add(name + ":start");
+        yield return wait;
+        log.Add(name + ":end");
+    }
+
+    [Theory]
+    [InlineData(1f, false, 1f)]
+    [InlineData(0.5f, false, 2f)]
+    [InlineData(0.5f, true, 1f)]
+    [InlineData(0f, true, 1f)]
+    public void Waits_follow_scaled_or_real_time(float timeScale, bool realtime, float expectedRealSeconds)
+    {
+        var loop = new GameLoop();
+        loop.Clock.TimeScale = timeScale;
+        var log = new List<string>();
+        var seq = loop.Scheduler.Start(Record(log, "w", realtime ? new WaitForSecondsRealtime(1f) : new WaitForSeconds(1f)));
+        var frames = 0;
+        while (seq.IsRunning && frames < 1000)
+        {
+            loop.Step(Frame);
+            frames++;
+        }
+        Assert.InRange(frames * Frame, expectedRealSeconds - 0.001f, expectedRealSeconds + 2 * Frame);
+        Assert.Equal(new[] { "w:start", "w:end" }, log);
+    }
+
+    [Fact]
+    public void A_sequence_runs_at_once_to_its_first_wait_and_can_be_stopped()
+    {
+        var loop = new GameLoop();
+        var log = new List<string>();
+        var flag = false;
+        var seq = loop.Scheduler.Start(Record(log, "u", new WaitUntil(() => flag)));
+        Assert.Equal(new[] { "u:start" }, log);
+        loop.Step(Frame);
+        Assert.True(seq.IsRunning);
+        seq.Stop();
+        flag = true;
+        loop.Step(Frame);
+        Assert.False(seq.IsRunning);
+        Assert.Equal(new[] { "u:start" }, log);
+    }
+
+    [Fact]
+    public void Sequences_wait_on_nested_routines_and_on_other_sequences()
+    {
+        var loop = new GameLoop();
+        var log = new List<string>();
+        var inner = loop.Scheduler.Start(Record(log, "inner", new WaitForSeconds(0.1f)));
+        IEnumerator Outer()
+        {
+            yield return inner;
+            log.Add("after-inner");
+            yield return Record(log, "nested", null!);
+            log.Add("after-nested");
+        }
+        var outer = loop.Scheduler.Start(Outer());
+        for (var i = 0; i < 30; i++) loop.Step(Frame);
+        Assert.False(outer.IsRunning);
+        Assert.Equal(new[] { "inner:start", "inner:end", "after-inner", "nested:start", "nested:end", "after-nested" }, log);
+    }
+
+    private sealed class FixedProbe : IFixedUpdatable
+    {
+        public int Steps;
+        public void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_scaled_time_and_release_their_waiters()
+    {
+        var loop = new GameLoop();
+        var probe = new FixedProbe();
+        loop.Register(probe);
+        var stepsSeen = -1;
+        IEnumerator WaitStep()
+        {
+            yield return WaitForFixedUpdate.Instance;
+            stepsSeen = probe.Steps;
+        }
+        loop.Scheduler.Start(WaitStep());
+        for (var i = 0; i < 60; i++) loop.Step(Frame);
+        Assert.InRange(probe.Steps, 49, 50);
+        Assert.Equal(1, stepsSeen);
+
+        loop.Clock.TimeScale = 0f;
+        var before = probe.Steps;
+        for (var i = 0; i < 60; i++) loop.Step(Frame);
+        Assert.Equal(before, probe.Steps);
+    }
+
+    [Fact]
+    public void End_of_frame_waiters_resume_after_rendering()
+    {
+        var loop = new GameLoop();
+        var log = new List<string>();
+        loop.Render = () => log.Add("render");
+        IEnumerator AfterDraw()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            log.Add("end-of-frame");
+        }
+        loop.Scheduler.Start(AfterDraw());
+        loop.Step(Frame);
+        Assert.Equal(new[] { "render", "end-of-frame" }, log);
+    }
+}
