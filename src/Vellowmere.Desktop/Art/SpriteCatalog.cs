@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Vellowmere.Desktop.Art;
+
+/// <summary>Precomputed sprite names, so lookups at play time never build strings.</summary>
+public static class SpriteNames
+{
+    /// <summary>"fruit_{Kind}" by fruit kind value.</summary>
+    public static readonly string[] Fruit = Prefixed("fruit_");
+
+    /// <summary>"flower_{Kind}" by fruit kind value.</summary>
+    public static readonly string[] Flower = Prefixed("flower_");
+
+    /// <summary>"plant_{Kind}" by fruit kind value.</summary>
+    public static readonly string[] Plant = Prefixed("plant_");
+
+    /// <summary>"trash_0" … "trash_3".</summary>
+    public static readonly string[] Trash = { "trash_0", "trash_1", "trash_2", "trash_3" };
+
+    public const string Gold = "gold", Diamond = "diamond", Allfruit = "allfruit", Combo = "combo";
+    public const string Tile = "tile", TileAlt = "tile_alt", BoardFrame = "board_frame", BoardBack = "board_back";
+    public const string ArmRight = "arm_right", PatternCentre = "pattern_centre";
+    public const string ParticleDot = "particle_dot", ParticleStar = "particle_star", ParticleLeaf = "particle_leaf",
+        ParticleRing = "particle_ring", ParticleSpark = "particle_spark";
+    public const string Background = "background";
+
+    private static string[] Prefixed(string prefix)
+    {
+        var a = new string[FruitArt.KindCount];
+        for (int i = 0; i < a.Length; i++) a[i] = prefix + FruitArt.Kinds[i];
+        return a;
+    }
+}
+
+/// <summary>
+/// Every sprite the game paints at start-up: its name, pixel size, design size and painter.
+/// Pure CPU code, so sprites can be painted and checked without a window.
+/// </summary>
+public static class SpriteCatalog
+{
+    /// <summary>One sprite recipe. The painter draws in a design space of <c>DesignW × DesignH</c> units.</summary>
+    public sealed record Entry(string Name, int Width, int Height, float DesignW, float DesignH, Action<Canvas> Painter);
+
+    private static readonly Vector2 PieceShadow = new(0, 6);
+
+    public static readonly IReadOnlyList<Entry> All = Build();
+
+    private static readonly Dictionary<string, Entry> ByName = Index();
+
+    public static bool TryGetEntry(string name, out Entry entry) => ByName.TryGetValue(name, out entry!);
+
+    /// <summary>Paints sprite <paramref name="name"/> into a new canvas of its pixel size.</summary>
+    public static Canvas Paint(string name)
+    {
+        if (!ByName.TryGetValue(name, out var e)) throw new KeyNotFoundException("Unknown sprite " + name);
+        return Paint(e);
+    }
+
+    public static Canvas Paint(Entry e)
+    {
+        var c = new Canvas(e.Width, e.Height) { Transform = Affine.Scale(e.Width / e.DesignW, e.Height / e.DesignH) };
+        e.Painter(c);
+        return c;
+    }
+
+    private static List<Entry> Build()
+    {
+        var list = new List<Entry>();
+        void Add(string name, int w, int h, float dw, float dh, Action<Canvas> p) => list.Add(new Entry(name, w, h, dw, dh, p));
+        void Piece(string name, int size, Action<Canvas> p) =>
+            Add(name, size, size, 256, 256, c => ArtKit.WithDropShadow(c, p, PieceShadow, 6f, 0.32f));
+
+        for (int k = 0; k < FruitArt.KindCount; k++)
+        {
+            int kind = k;
+            Piece(SpriteNames.Fruit[k], 256, c => FruitArt.Paint(c, kind));
+            Piece(SpriteNames.Flower[k], 256, c => FlowerArt.PaintFlower(c, kind));
+            Piece(SpriteNames.Plant[k], 256, c => FlowerArt.PaintPlant(c, kind));
+        }
+        for (int i = 0; i < TrashArt.Count; i++)
+        {
+            int index = i;
+            Piece(SpriteNames.Trash[i], 256, c => TrashArt.Paint(c, index));
+        }
+        Piece(SpriteNames.Gold, 128, IconArt.Coin);
+        Piece(SpriteNames.Diamond, 128, IconArt.Diamond);
+        Add(SpriteNames.Allfruit, 128, 128, 256, 256, IconArt.Allfruit);
+        Piece(SpriteNames.Combo, 128, IconArt.ComboStar);
+        Add(SpriteNames.Tile, 256, 256, 256, 256, c => BoardArt.Tile(c, false));
+        Add(SpriteNames.TileAlt, 256, 256, 256, 256, c => BoardArt.Tile(c, true));
+        Add(SpriteNames.BoardFrame, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.Frame);
+        Add(SpriteNames.BoardBack, 512, 512, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.Backing);
+        Add(SpriteNames.ArmRight, 128, 128, 128, 128, BoardArt.ArmRight);
+        Add(SpriteNames.PatternCentre, 128, 128, 128, 128, BoardArt.PatternCentre);
+        Add(SpriteNames.ParticleDot, 64, 64, 64, 64, ParticleArt.Dot);
+        Add(SpriteNames.ParticleStar, 64, 64, 64, 64, ParticleArt.Star);
+        Add(SpriteNames.ParticleLeaf, 64, 64, 64, 64, ParticleArt.Leaf);
+        Add(SpriteNames.ParticleRing, 64, 64, 64, 64, ParticleArt.Ring);
+        Add(SpriteNames.ParticleSpark, 64, 64, 64, 64, ParticleArt.Spark);
+        Add(SpriteNames.Background, BackdropArt.Width, BackdropArt.Height, BackdropArt.Width, BackdropArt.Height, BackdropArt.Meadow);
+        return list;
+    }
+
+    private static Dictionary<string, Entry> Index()
+    {
+        var d = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        foreach (var e in All) d.Add(e.Name, e);
+        return d;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Globalization;
+
+namespace Vellowmere.Desktop;
+
+/// <summary>Command-line options of the desktop program.</summary>
+public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed)
+{
+    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N]";
+
+    public static Options Parse(string[] args)
+    {
+        string? screenshot = null;
+        string? script = null;
+        var frames = 0;
+        int? seed = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var flag = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{flag} needs a value.\n{Usage}");
+            switch (flag)
+            {
+                case "--screenshot":
+                    screenshot = Value();
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1)
+                        throw new ArgumentException($"--frames needs a whole number of at least 1.\n{Usage}");
+                    break;
+                case "--script":
+                    script = Value();
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
+                        throw new ArgumentException($"--seed needs a whole number.\n{Usage}");
+                    seed = s;
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option {flag}.\n{Usage}");
+            }
+        }
+        if (screenshot != null && frames == 0) throw new ArgumentException($"--screenshot needs --frames N.\n{Usage}");
+        if (frames > 0 && screenshot == null) throw new ArgumentException($"--frames needs --screenshot PATH.\n{Usage}");
+        return new Options(screenshot, frames, script, seed);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+using Vellowmere.Desktop;
+using Vellowmere.Desktop.Art;
+using Vellowmere.Engine;
+using Vellowmere.Game;
+using Vellowmere.Game.Ui;
+
+Options options;
+try
+{
+    options = Options.Parse(args);
+}
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
+}
+
+Log.Sink = line => Console.Error.WriteLine(line);
+GameRandom.Reseed(options.Seed ?? (options.ScreenshotPath != null || options.ScriptPath != null ? 1 : Environment.TickCount));
+
+var scripted = options.ScreenshotPath != null || options.ScriptPath != null;
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (scripted ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow);
+Raylib.InitWindow(540, 960, "Vellowmere");
+Raylib.SetWindowMinSize(270, 480);
+Raylib.SetExitKey(KeyboardKey.Null);
+if (!scripted) Raylib.SetTargetFPS(Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+
+using var atlas = new SpriteAtlas();
+atlas.Build();
+using var shader = new PieceShader();
+shader.Load();
+var font = FontLoader.Load();
+
+var loop = new GameLoop();
+var game = new VellowmereGame(loop);
+var renderer = new SceneRenderer(loop, atlas, shader, font);
+var script = options.ScriptPath != null ? new ScriptRunner(options.ScriptPath, loop, game) : null;
+var focused = true;
+var width = Raylib.GetScreenWidth();
+var height = Raylib.GetScreenHeight();
+loop.Render = () => renderer.Draw(width, height);
+var frame = 0;
+var exitCode = 0;
+
+Action<Vector2> tapAt = p => loop.Pointer.Tap(p);
+
+void Back() => ManagerUI.Instance?.Set_StateMenu(StateMenu.Previous);
+
+void Key(string name)
+{
+    if (name.Equals("escape", StringComparison.OrdinalIgnoreCase) || name.Equals("back", StringComparison.OrdinalIgnoreCase)) Back();
+    else throw new FormatException($"Unknown key \"{name}\"; keys are: escape, back.");
+}
+
+void Shot(string path)
+{
+    Rlgl.DrawRenderBatchActive();
+    var image = Raylib.LoadImageFromScreen();
+    var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+    var ok = Raylib.ExportImage(image, path);
+    var colours = CountColours(image);
+    Raylib.UnloadImage(image);
+    if (!ok) throw new IOException($"Could not write the screenshot {path}.");
+    // The colour count lets scripts tell a real picture from a blank window.
+    Console.WriteLine($"screenshot {path} colours={colours}");
+}
+
+static unsafe int CountColours(Image image)
+{
+    var pixels = Raylib.LoadImageColors(image);
+    var seen = new HashSet<int>();
+    var count = image.Width * image.Height;
+    for (var i = 0; i < count; i += 7)
+    {
+        var c = pixels[i];
+        seen.Add(c.R >> 3 << 10 | c.G >> 3 << 5 | c.B >> 3);
+    }
+    Raylib.UnloadImageColors(pixels);
+    return seen.Count;
+}
+
+try
+{
+    while (!Raylib.WindowShouldClose())
+    {
+        frame++;
+        string? shotPath = null;
+        var quit = false;
+        if (script != null)
+        {
+            var step = script.Next(tapAt, Key);
+            shotPath = step.Screenshot;
+            quit = step.Quit;
+        }
+        else if (options.ScreenshotPath != null && frame == options.Frames)
+        {
+            shotPath = options.ScreenshotPath;
+        }
+
+        if (!scripted)
+        {
+            var mouse = renderer.WindowToCanvas(Raylib.GetMousePosition());
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) loop.Pointer.Down(mouse);
+            else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) loop.Pointer.Up(mouse);
+            else if (Raylib.IsMouseButtonDown(MouseButton.Left)) loop.Pointer.Move(mouse);
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Back();
+            var nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                loop.RaiseFocus(focused);
+            }
+        }
+
+        width = Raylib.GetScreenWidth();
+        height = Raylib.GetScreenHeight();
+        renderer.UpdateViewport(width, height);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        loop.Step(scripted ? HeadlessHost.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f));
+        if (shotPath != null) Shot(shotPath);
+        Raylib.EndDrawing();
+        if (quit || (options.ScreenshotPath != null && frame >= options.Frames && script == null)) break;
+    }
+}
+catch (Exception ex) when (ex is FormatException or IOException)
+{
+    Console.Error.WriteLine(ex.Message);
+    exitCode = 1;
+}
+
+loop.RaiseQuit();
+if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+Raylib.CloseWindow();
+return exitCode;

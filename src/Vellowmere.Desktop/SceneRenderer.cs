@@ -1,0 +1,308 @@
+using System.Numerics;
+using Raylib_cs;
+using Vellowmere.Desktop.Art;
+using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
+using Vellowmere.Game;
+using Vellowmere.Game.Board;
+using Vellowmere.Game.Decor;
+using Vellowmere.Game.Effects;
+
+namespace Vellowmere.Desktop;
+
+/// <summary>
+/// Draws the scene tree: the backdrop, the board plane, the world's sprites and particles seen
+/// through the camera, the interface on top and the screen flash and vignette.
+/// </summary>
+public sealed class SceneRenderer
+{
+    private readonly GameLoop loop;
+    private readonly SpriteAtlas atlas;
+    private readonly PieceShader shader;
+    private readonly TextDrawer text;
+    private float scale;
+    private Vector2 origin;
+    private Vector2 shake;
+
+    public SceneRenderer(GameLoop loop, SpriteAtlas atlas, PieceShader shader, Font font)
+    {
+        this.loop = loop;
+        this.atlas = atlas;
+        this.shader = shader;
+        text = new TextDrawer(font, Sprite);
+    }
+
+    /// <summary>Canvas units to window pixels: the 1080 × 1920 canvas fitted and centred.</summary>
+    public void UpdateViewport(int width, int height)
+    {
+        scale = MathF.Min(width / Scene.CanvasWidth, height / Scene.CanvasHeight);
+        origin = new Vector2((width - Scene.CanvasWidth * scale) * 0.5f, (height - Scene.CanvasHeight * scale) * 0.5f);
+    }
+
+    public Vector2 WindowToCanvas(Vector2 window) =>
+        new((window.X - origin.X) / scale, Scene.CanvasHeight - (window.Y - origin.Y) / scale);
+
+    private Vector2 ToScreen(Vector2 canvas) =>
+        new(origin.X + (canvas.X + shake.X) * scale, origin.Y + (Scene.CanvasHeight - canvas.Y - shake.Y) * scale);
+
+    private Texture2D? Sprite(string name) => atlas.TryGet(name, out var t) ? t : null;
+
+    public void Draw(int width, int height)
+    {
+        UpdateViewport(width, height);
+        shake = ManagerDecors.Instance?.ScreenOffset ?? Vector2.Zero;
+        var scene = loop.Scene;
+        DrawBackdrop(width, height);
+        DrawRect(scene.BackCanvas, 1f);
+        var board = scene.World.Find("board");
+        if (board is { ActiveSelf: true }) DrawBoardPlane();
+        DrawWorld(scene);
+        DrawRect(scene.Canvas, 1f);
+        DrawOverlays(width, height);
+    }
+
+    private void DrawBackdrop(int width, int height)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(178, 226, 244, 255), new Color(196, 230, 160, 255));
+        if (Sprite("background") is { } bg)
+        {
+            // Cover the whole window, keeping the picture's aspect.
+            var k = MathF.Max(width / (float)bg.Width, height / (float)bg.Height);
+            var w = bg.Width * k;
+            var h = bg.Height * k;
+            Raylib.DrawTexturePro(bg, new Rectangle(0, 0, bg.Width, bg.Height), new Rectangle((width - w) * 0.5f, (height - h) * 0.5f, w, h), Vector2.Zero, 0f, Color.White);
+        }
+    }
+
+    private bool Project(Vector3 world, out Vector2 screen, out float pixelsPerUnit)
+    {
+        if (!loop.Scene.Camera.WorldToCanvas(world, out var canvas, out _, out var upw))
+        {
+            screen = default;
+            pixelsPerUnit = 0f;
+            return false;
+        }
+        screen = ToScreen(canvas);
+        pixelsPerUnit = upw * scale;
+        return true;
+    }
+
+    private void DrawBoardPlane()
+    {
+        // A wooden tray under a checker of soft cells.
+        Quad(-1.42f, -1.42f, 1.42f, 1.42f, new Color(121, 85, 58, 255), -0.06f);
+        Quad(-1.36f, -1.36f, 1.36f, 1.36f, new Color(161, 118, 79, 255), 0f);
+        Quad(-1.28f, -1.28f, 1.28f, 1.28f, new Color(104, 73, 49, 255), 0f);
+        for (var x = 0; x < ManagerGame.SIZE; x++)
+        {
+            for (var y = 0; y < ManagerGame.SIZE; y++)
+            {
+                var c = ManagerGame.CellCentre(x, y);
+                var light = (x + y) % 2 == 0;
+                Quad(c.X - 0.235f, c.Y - 0.235f, c.X + 0.235f, c.Y + 0.235f,
+                    light ? new Color(236, 246, 214, 255) : new Color(214, 234, 186, 255), 0f);
+            }
+        }
+    }
+
+    /// <summary>A rectangle lying on the board plane (board space x, y), raised a little when asked.</summary>
+    private void Quad(float x0, float y0, float x1, float y1, Color color, float height)
+    {
+        if (!Project(new Vector3(x0, height, y0), out var a, out _) || !Project(new Vector3(x1, height, y0), out var b, out _) ||
+            !Project(new Vector3(x1, height, y1), out var c, out _) || !Project(new Vector3(x0, height, y1), out var d, out _)) return;
+        Triangle(a, b, c, color);
+        Triangle(a, c, d, color);
+    }
+
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        // The library culls clockwise triangles; order the corners whichever way they came.
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
+        else Raylib.DrawTriangle(a, c, b, color);
+    }
+
+    private void DrawWorld(Scene scene)
+    {
+        var list = scene.CollectWorldDrawList();
+        // Shadows first, so every piece stands on the board.
+        for (var i = 0; i < list.Count; i++)
+        {
+            var node = list[i].Node;
+            if (node.Parent?.Name != "pieces" || node.Sprite == null) continue;
+            var p = node.WorldPosition;
+            if (!Project(new Vector3(p.X, 0f, p.Z), out var s, out var ppu)) continue;
+            var lift = Math.Clamp(1f - p.Y / 3f, 0.2f, 1f);
+            Raylib.DrawEllipse((int)s.X, (int)(s.Y + ppu * 0.1f), ppu * 0.2f * lift, ppu * 0.07f * lift, new Color(40, 30, 10, (int)(70 * lift)));
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            var node = list[i].Node;
+            if (!node.ActiveInHierarchy) continue;
+            switch (node)
+            {
+                case ParticleSystem ps:
+                    DrawParticles(ps);
+                    break;
+                case WorldTextNode label:
+                    DrawWorldLabel(label);
+                    break;
+                default:
+                    DrawWorldSprite(node);
+                    break;
+            }
+        }
+    }
+
+    private void DrawWorldSprite(WorldNode node)
+    {
+        if (node.Sprite == null || Sprite(node.Sprite) is not { } tex) return;
+        if (!Project(node.WorldPosition, out var s, out var ppu)) return;
+        var ws = node.WorldScale;
+        var w = node.Size.X * ws.X * ppu;
+        var h = node.Size.Y * ws.Y * ppu;
+        if (MathF.Abs(w) < 0.5f || MathF.Abs(h) < 0.5f) return;
+        // Sprites stand on their cell: the picture's centre sits a little above the board.
+        var dest = new Rectangle(s.X, s.Y - h * 0.12f, MathF.Abs(w), MathF.Abs(h));
+        var material = node.Material;
+        if (material != null && material.Shader == "piece")
+        {
+            shader.Begin(material.GetFloat("_flashAmt"), material.GetFloat("_brightnessAmt", 1f));
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -node.LocalRotation, TextDrawer.ToColor(node.Color));
+            shader.End();
+        }
+        else
+        {
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -node.LocalRotation, TextDrawer.ToColor(node.Color));
+        }
+    }
+
+    private void DrawWorldLabel(WorldTextNode label)
+    {
+        if (label.Text.Length == 0) return;
+        if (!Project(label.WorldPosition, out var s, out _)) return;
+        var offset = new Vector2(label.ScreenOffset.X, -label.ScreenOffset.Y) * scale;
+        text.DrawCentred(label.Text, s + offset, label.FontSize * scale, label.Color, label.OutlineColor);
+    }
+
+    private void DrawParticles(ParticleSystem ps)
+    {
+        if (ps.AliveCount == 0 || Sprite(ps.ParticleSprite) is not { } tex) return;
+        var flash = ps.Material?.GetFloat("_flashAmt") ?? 0f;
+        if (flash > 0f) shader.Begin(flash, 1f);
+        var particles = ps.Particles;
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (!Project(p.Position, out var s, out var ppu)) continue;
+            var size = ps.SizeOf(p) * ppu;
+            if (size < 0.5f) continue;
+            Raylib.DrawTexturePro(tex, src, new Rectangle(s.X, s.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), p.Rotation, TextDrawer.ToColor(p.Color));
+        }
+        if (flash > 0f) shader.End();
+    }
+
+    private void DrawRect(Node node, float parentAlpha)
+    {
+        if (!node.ActiveSelf) return;
+        var alpha = parentAlpha;
+        if (node is RectNode rect)
+        {
+            alpha *= rect.Alpha;
+            if (alpha <= 0.003f) return;
+            switch (node)
+            {
+                case ImageNode image:
+                    DrawImage(image, alpha);
+                    break;
+                case TextNode label:
+                    DrawText(label, alpha);
+                    break;
+            }
+        }
+        for (var i = 0; i < node.Children.Count; i++) DrawRect(node.Children[i], alpha);
+    }
+
+    /// <summary>Screen rectangle of an interface node (ignoring rotation) and its rotation in degrees.</summary>
+    private (Rectangle Rect, float Rotation, Vector2 Centre) ScreenRect(RectNode node)
+    {
+        var m = node.LocalToCanvas;
+        var (min, size) = node.LocalRect;
+        var centreCanvas = Vector2.Transform(min + size * 0.5f, m);
+        var sx = new Vector2(m.M11, m.M12).Length();
+        var sy = new Vector2(m.M21, m.M22).Length();
+        var rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        var w = size.X * sx * scale;
+        var h = size.Y * sy * scale;
+        var c = ToScreen(centreCanvas);
+        return (new Rectangle(c.X - w * 0.5f, c.Y - h * 0.5f, w, h), rotation, c);
+    }
+
+    private void DrawImage(ImageNode image, float alpha)
+    {
+        var (rect, rotation, centre) = ScreenRect(image);
+        if (rect.Width < 0.5f || rect.Height < 0.5f) return;
+        var tint = TextDrawer.ToColor(image.Color, alpha);
+        if (image.Sprite == null)
+        {
+            if (image.Color.A * alpha <= 0.003f) return;
+            var r = rect;
+            if (image.Fill == FillMethod.Horizontal) r.Width *= Math.Clamp(image.FillAmount, 0f, 1f);
+            if (r.Width < 1f) return;
+            var radius = image.CornerRadius * scale;
+            var roundness = radius > 0f ? Math.Clamp(radius * 2f / MathF.Min(r.Width, r.Height), 0f, 1f) : 0f;
+            Raylib.DrawRectangleRounded(r, roundness, 12, tint);
+            return;
+        }
+        if (Sprite(image.Sprite) is not { } tex) return;
+        var dest = rect;
+        if (image.PreserveAspect)
+        {
+            var k = MathF.Min(rect.Width / tex.Width, rect.Height / tex.Height);
+            dest = new Rectangle(centre.X - tex.Width * k * 0.5f, centre.Y - tex.Height * k * 0.5f, tex.Width * k, tex.Height * k);
+        }
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (image.Fill == FillMethod.Horizontal)
+        {
+            var f = Math.Clamp(image.FillAmount, 0f, 1f);
+            src.Width *= f;
+            dest.Width *= f;
+        }
+        var material = image.Material;
+        var flash = material?.GetFloat("_flashAmt") ?? 0f;
+        if (flash > 0f) shader.Begin(flash, material!.GetFloat("_brightnessAmt", 1f));
+        Raylib.DrawTexturePro(tex, src, new Rectangle(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f, dest.Width, dest.Height),
+            new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -rotation, tint);
+        if (flash > 0f) shader.End();
+    }
+
+    private void DrawText(TextNode label, float alpha)
+    {
+        if (label.Text.Length == 0) return;
+        var (rect, _, _) = ScreenRect(label);
+        var m = label.LocalToCanvas;
+        var sy = new Vector2(m.M21, m.M22).Length();
+        text.Draw(label, rect, scale * sy, alpha);
+    }
+
+    private void DrawOverlays(int width, int height)
+    {
+        var vfx = Manager_VisualEffects.Instance;
+        if (vfx == null) return;
+        if (vfx.VignetteIntensity > 0f)
+        {
+            var a = (int)(Math.Clamp(vfx.VignetteIntensity, 0f, 1f) * 200f);
+            var edge = new Color(60, 10, 0, a);
+            var none = new Color(60, 10, 0, 0);
+            var band = (int)(MathF.Min(width, height) * 0.22f);
+            Raylib.DrawRectangleGradientV(0, 0, width, band, edge, none);
+            Raylib.DrawRectangleGradientV(0, height - band, width, band, none, edge);
+            Raylib.DrawRectangleGradientH(0, 0, band, height, edge, none);
+            Raylib.DrawRectangleGradientH(width - band, 0, band, height, none, edge);
+        }
+        if (vfx.FlashIntensity > 0f)
+            Raylib.DrawRectangle(0, 0, width, height, new Color(255, 255, 255, (int)(Math.Clamp(vfx.FlashIntensity, 0f, 1f) * 180f)));
+    }
+
+}

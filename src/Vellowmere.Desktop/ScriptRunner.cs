@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
+using Vellowmere.Game;
+
+namespace Vellowmere.Desktop;
+
+/// <summary>
+/// Plays a script of input lines: tap X Y, click NAME, key NAME, wait SECONDS, screenshot PATH, quit.
+/// Waits advance game frames at a fixed step, so a script plays the same way every time.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly Queue<(int Line, string Text)> lines = new();
+    private readonly GameLoop loop;
+    private readonly VellowmereGame game;
+    private int waitFrames;
+
+    public ScriptRunner(string path, GameLoop loop, VellowmereGame game)
+    {
+        this.loop = loop;
+        this.game = game;
+        var n = 0;
+        foreach (var raw in File.ReadAllLines(path))
+        {
+            n++;
+            var text = raw.Trim();
+            if (text.Length == 0 || text.StartsWith('#')) continue;
+            lines.Enqueue((n, text));
+        }
+    }
+
+    public bool Done => lines.Count == 0 && waitFrames == 0;
+
+    /// <summary>Runs commands until one needs frames to pass; returns a screenshot path when one is due.</summary>
+    public ScriptStep Next(Action<Vector2> tapAtCanvas, Action<string> key)
+    {
+        if (waitFrames > 0)
+        {
+            waitFrames--;
+            return ScriptStep.Frame;
+        }
+        while (lines.Count > 0)
+        {
+            var (line, text) = lines.Dequeue();
+            var parts = text.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var arg = parts.Length > 1 ? parts[1] : string.Empty;
+            switch (parts[0])
+            {
+                case "tap":
+                {
+                    var xy = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (xy.Length != 2 || !int.TryParse(xy[0], out var x) || !int.TryParse(xy[1], out var y))
+                        throw new FormatException($"Script line {line}: tap needs a column and a row, e.g. \"tap 2 0\".");
+                    var fruit = game.Game.FruitAt(x, y) ?? throw new FormatException($"Script line {line}: no piece in cell ({x}, {y}).");
+                    if (loop.Scene.Camera.WorldToCanvas(fruit.Node.WorldPosition, out var c, out _, out _)) tapAtCanvas(c);
+                    return ScriptStep.Frame;
+                }
+                case "click":
+                {
+                    var node = (loop.Scene.Canvas.Find(arg) ?? loop.Scene.BackCanvas.Find(arg)) as RectNode
+                               ?? throw new FormatException($"Script line {line}: no interface node named \"{arg}\".");
+                    var (min, size) = node.LocalRect;
+                    tapAtCanvas(Vector2.Transform(min + size * 0.5f, node.LocalToCanvas));
+                    return ScriptStep.Frame;
+                }
+                case "key":
+                    key(arg);
+                    return ScriptStep.Frame;
+                case "wait":
+                    if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0f)
+                        throw new FormatException($"Script line {line}: wait needs seconds, e.g. \"wait 1.5\".");
+                    waitFrames = (int)MathF.Ceiling(seconds * 60f);
+                    if (waitFrames == 0) continue;
+                    waitFrames--;
+                    return ScriptStep.Frame;
+                case "screenshot":
+                    if (arg.Length == 0) throw new FormatException($"Script line {line}: screenshot needs a path.");
+                    return new ScriptStep(arg, false);
+                case "quit":
+                    lines.Clear();
+                    return ScriptStep.End;
+                default:
+                    throw new FormatException($"Script line {line}: unknown command \"{parts[0]}\".");
+            }
+        }
+        return ScriptStep.End;
+    }
+}
+
+public readonly record struct ScriptStep(string? Screenshot, bool Quit)
+{
+    public static readonly ScriptStep Frame = new(null, false);
+    public static readonly ScriptStep End = new(null, true);
+}

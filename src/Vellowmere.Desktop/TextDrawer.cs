@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Vellowmere.Engine.Nodes;
+
+namespace Vellowmere.Desktop;
+
+/// <summary>
+/// Lays out rich text once per change (glyphs and inline sprites on lines) and draws it glyph by
+/// glyph, so steady frames allocate nothing and per-character visibility is exact.
+/// </summary>
+public sealed class TextDrawer
+{
+    private const float LayoutSize = 100f;
+
+    private readonly Font font;
+    private readonly Func<string, Texture2D?> sprites;
+    private readonly Dictionary<TextNode, Layout> layouts = new();
+    private readonly Dictionary<string, Layout> plainLayouts = new(StringComparer.Ordinal);
+
+    public TextDrawer(Font font, Func<string, Texture2D?> sprites)
+    {
+        this.font = font;
+        this.sprites = sprites;
+    }
+
+    private readonly struct Glyph(int codepoint, string? sprite, float x, int line, float width)
+    {
+        public int Codepoint { get; } = codepoint;
+        public string? Sprite { get; } = sprite;
+        public float X { get; } = x;
+        public int Line { get; } = line;
+        public float Width { get; } = width;
+    }
+
+    private sealed class Layout
+    {
+        public int Version = -1;
+        public float Width;
+        public readonly List<Glyph> Glyphs = new();
+        public readonly List<float> LineWidths = new();
+    }
+
+    /// <summary>Draws a label inside its rectangle (screen space, y down), wrapping to its width.</summary>
+    public void Draw(TextNode node, Rectangle rect, float screenScale, float alpha)
+    {
+        if (!layouts.TryGetValue(node, out var layout))
+        {
+            layout = new Layout();
+            layouts[node] = layout;
+        }
+        var fontPx = node.FontSize * screenScale;
+        var wrapWidth = rect.Width / fontPx * LayoutSize;
+        if (layout.Version != node.Version || MathF.Abs(layout.Width - wrapWidth) > 0.5f)
+        {
+            Build(layout, node.Runs, wrapWidth);
+            layout.Version = node.Version;
+            layout.Width = wrapWidth;
+        }
+        DrawLayout(layout, rect, fontPx, node.Align, node.MaxVisibleCharacters, node.Color, node.OutlineColor, alpha);
+    }
+
+    /// <summary>Draws a single-line plain label centred on a point (world labels, floating numbers).</summary>
+    public void DrawCentred(string text, Vector2 centre, float fontPx, Rgba color, Rgba outline)
+    {
+        if (text.Length == 0) return;
+        if (!plainLayouts.TryGetValue(text, out var layout))
+        {
+            layout = new Layout();
+            Build(layout, RichText.Parse(text), float.MaxValue);
+            plainLayouts[text] = layout;
+        }
+        var rect = new Rectangle(centre.X - 2000f, centre.Y - fontPx * 0.6f, 4000f, fontPx * 1.2f);
+        DrawLayout(layout, rect, fontPx, TextAlign.Center, int.MaxValue, color, outline, 1f);
+    }
+
+    private void Build(Layout layout, IReadOnlyList<TextRun> runs, float wrapWidth)
+    {
+        layout.Glyphs.Clear();
+        layout.LineWidths.Clear();
+        var scale = LayoutSize / font.BaseSize;
+        var line = 0;
+        var x = 0f;
+        var lastSpaceIndex = -1;
+        foreach (var run in runs)
+        {
+            if (run.Sprite != null)
+            {
+                var w = LayoutSize * 1.05f;
+                layout.Glyphs.Add(new Glyph(0, run.Sprite, x, line, w));
+                x += w + LayoutSize * 0.08f;
+                continue;
+            }
+            foreach (var rune in run.Text.EnumerateRunes())
+            {
+                if (rune.Value == '\n')
+                {
+                    layout.LineWidths.Add(x);
+                    line++;
+                    x = 0f;
+                    lastSpaceIndex = -1;
+                    layout.Glyphs.Add(new Glyph('\n', null, 0f, line, 0f));
+                    continue;
+                }
+                var advance = Advance(rune.Value) * scale;
+                if (rune.Value == ' ') lastSpaceIndex = layout.Glyphs.Count;
+                layout.Glyphs.Add(new Glyph(rune.Value, null, x, line, advance));
+                x += advance;
+                if (x > wrapWidth && lastSpaceIndex >= 0)
+                {
+                    // Move the word after the last space to a new line.
+                    var space = layout.Glyphs[lastSpaceIndex];
+                    layout.LineWidths.Add(space.X);
+                    line++;
+                    var shift = space.X + space.Width;
+                    for (var i = lastSpaceIndex + 1; i < layout.Glyphs.Count; i++)
+                    {
+                        var g = layout.Glyphs[i];
+                        layout.Glyphs[i] = new Glyph(g.Codepoint, g.Sprite, g.X - shift, line, g.Width);
+                    }
+                    x -= shift;
+                    lastSpaceIndex = -1;
+                }
+            }
+        }
+        layout.LineWidths.Add(x);
+    }
+
+    private float Advance(int codepoint)
+    {
+        var index = Raylib.GetGlyphIndex(font, codepoint);
+        var info = Raylib.GetGlyphInfo(font, codepoint);
+        if (info.AdvanceX > 0) return info.AdvanceX;
+        return Raylib.GetGlyphAtlasRec(font, index).Width;
+    }
+
+    private void DrawLayout(Layout layout, Rectangle rect, float fontPx, TextAlign align, int maxVisible, Rgba color, Rgba outline, float alpha)
+    {
+        var k = fontPx / LayoutSize;
+        var lines = layout.LineWidths.Count;
+        var lineHeight = fontPx * 1.18f;
+        var top = rect.Y + (rect.Height - lines * lineHeight) * 0.5f + (lineHeight - fontPx) * 0.5f;
+        var tint = ToColor(color, alpha);
+        var rim = ToColor(outline, alpha * outline.A);
+        var drawOutline = outline.A > 0.01f;
+        var visible = 0;
+        for (var i = 0; i < layout.Glyphs.Count; i++)
+        {
+            var g = layout.Glyphs[i];
+            if (g.Codepoint == '\n') continue;
+            if (visible++ >= maxVisible) break;
+            var lineWidth = layout.LineWidths[g.Line] * k;
+            var left = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - lineWidth,
+                _ => rect.X + (rect.Width - lineWidth) * 0.5f,
+            };
+            var pos = new Vector2(left + g.X * k, top + g.Line * lineHeight);
+            if (g.Sprite != null)
+            {
+                var tex = sprites(g.Sprite);
+                if (tex is { } t)
+                {
+                    var size = fontPx * 1.05f;
+                    var dest = new Rectangle(pos.X, pos.Y - fontPx * 0.02f, size, size);
+                    Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0f, ToColor(Rgba.White, alpha));
+                }
+                continue;
+            }
+            if (g.Codepoint == ' ') continue;
+            if (drawOutline)
+            {
+                var o = MathF.Max(1.5f, fontPx * 0.06f);
+                for (var dx = -1; dx <= 1; dx++)
+                    for (var dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0) Raylib.DrawTextCodepoint(font, g.Codepoint, pos + new Vector2(dx * o, dy * o), fontPx, rim);
+            }
+            else
+            {
+                // A soft drop shadow keeps light text legible on light art.
+                Raylib.DrawTextCodepoint(font, g.Codepoint, pos + new Vector2(0f, fontPx * 0.05f), fontPx, new Color(0, 0, 0, (int)(70 * alpha * color.A)));
+            }
+            Raylib.DrawTextCodepoint(font, g.Codepoint, pos, fontPx, tint);
+        }
+    }
+
+    public static Color ToColor(Rgba c, float alpha = 1f) => new(
+        (int)(Math.Clamp(c.R, 0f, 1f) * 255f), (int)(Math.Clamp(c.G, 0f, 1f) * 255f),
+        (int)(Math.Clamp(c.B, 0f, 1f) * 255f), (int)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f));
+
+    /// <summary>Forgets layouts of labels no longer drawn (kept small by the game's fixed node set).</summary>
+    public int CachedLayouts => layouts.Count + plainLayouts.Count;
+
+}
