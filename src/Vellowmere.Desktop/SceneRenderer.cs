@@ -89,27 +89,52 @@ public sealed class SceneRenderer
 
     private void DrawBoardPlane()
     {
-        // A wooden tray under a checker of soft cells.
-        Quad(-1.42f, -1.42f, 1.42f, 1.42f, new Color(121, 85, 58, 255), -0.06f);
-        Quad(-1.36f, -1.36f, 1.36f, 1.36f, new Color(161, 118, 79, 255), 0f);
-        Quad(-1.28f, -1.28f, 1.28f, 1.28f, new Color(104, 73, 49, 255), 0f);
+        // The frame's art has a transparent opening narrower than the picture; scale it to ring the cells.
+        const float cells = 1.25f;
+        var frame = cells * 1024f / BoardArt.FrameOpening;
+        if (!TexturedQuad("board_back", -frame * 0.93f, -frame * 0.93f, frame * 0.93f, frame * 0.93f, Color.White))
+            SolidQuad(-1.36f, -1.36f, 1.36f, 1.36f, new Color(104, 73, 49, 255));
         for (var x = 0; x < ManagerGame.SIZE; x++)
         {
             for (var y = 0; y < ManagerGame.SIZE; y++)
             {
                 var c = ManagerGame.CellCentre(x, y);
                 var light = (x + y) % 2 == 0;
-                Quad(c.X - 0.235f, c.Y - 0.235f, c.X + 0.235f, c.Y + 0.235f,
-                    light ? new Color(236, 246, 214, 255) : new Color(214, 234, 186, 255), 0f);
+                if (!TexturedQuad(light ? "tile" : "tile_alt", c.X - 0.245f, c.Y - 0.245f, c.X + 0.245f, c.Y + 0.245f, Color.White))
+                    SolidQuad(c.X - 0.235f, c.Y - 0.235f, c.X + 0.235f, c.Y + 0.235f, light ? new Color(236, 246, 214, 255) : new Color(214, 234, 186, 255));
             }
         }
+        TexturedQuad("board_frame", -frame, -frame, frame, frame, Color.White);
     }
 
-    /// <summary>A rectangle lying on the board plane (board space x, y), raised a little when asked.</summary>
-    private void Quad(float x0, float y0, float x1, float y1, Color color, float height)
+    /// <summary>A picture lying on the board plane between two corners in board space.</summary>
+    private bool TexturedQuad(string sprite, float x0, float y0, float x1, float y1, Color tint)
     {
-        if (!Project(new Vector3(x0, height, y0), out var a, out _) || !Project(new Vector3(x1, height, y0), out var b, out _) ||
-            !Project(new Vector3(x1, height, y1), out var c, out _) || !Project(new Vector3(x0, height, y1), out var d, out _)) return;
+        if (Sprite(sprite) is not { } tex) return false;
+        if (!Project(Fruit.BoardToWorld(new Vector3(x0, y0, 0f)), out var a, out _) || !Project(Fruit.BoardToWorld(new Vector3(x1, y0, 0f)), out var b, out _) ||
+            !Project(Fruit.BoardToWorld(new Vector3(x1, y1, 0f)), out var c, out _) || !Project(Fruit.BoardToWorld(new Vector3(x0, y1, 0f)), out var d, out _)) return false;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // The same corner order the library uses for its own sprites: far left, near left, near right, far right.
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    private void SolidQuad(float x0, float y0, float x1, float y1, Color color)
+    {
+        if (!Project(Fruit.BoardToWorld(new Vector3(x0, y0, 0f)), out var a, out _) || !Project(Fruit.BoardToWorld(new Vector3(x1, y0, 0f)), out var b, out _) ||
+            !Project(Fruit.BoardToWorld(new Vector3(x1, y1, 0f)), out var c, out _) || !Project(Fruit.BoardToWorld(new Vector3(x0, y1, 0f)), out var d, out _)) return;
         Triangle(a, b, c, color);
         Triangle(a, c, d, color);
     }

@@ -52,9 +52,12 @@ public sealed class HeadlessHost
     /// <summary>True when the board takes taps: nothing moves and no move is being resolved.</summary>
     public bool IsIdle => !Board.isShifting && !Board.isComboing && !Board.isLeavingFrenzy && !Board.isFrenzying;
 
-    public bool WaitForIdle(float maxSeconds = 120f) => RunUntil(() => IsIdle && Loop.Scheduler.RunningCount >= 0 && !AnySettleRunning(), maxSeconds);
-
-    private bool AnySettleRunning() => Board.isComboing;
+    /// <summary>Runs at least one frame, then until the start-up is over and the board takes taps.</summary>
+    public bool WaitForIdle(float maxSeconds = 120f)
+    {
+        Loop.Step(FrameSeconds);
+        return RunUntil(() => IsIdle && !Game.StartSequence.IsRunning, maxSeconds);
+    }
 
     /// <summary>Taps the piece in the cell where it is seen on screen, through hit testing.</summary>
     public void TapCell(int x, int y)

@@ -67,8 +67,8 @@ public sealed class VellowmereGame
         var camera = loop.Scene.Camera;
         const float distance = 8.3f;
         const float elevation = 52f * MathF.PI / 180f;
-        camera.Target = new Vector3(0f, 0f, 0.08f);
-        camera.Position = camera.Target + new Vector3(0f, distance * MathF.Sin(elevation), -distance * MathF.Cos(elevation));
+        camera.Target = new Vector3(0f, 0f, -0.08f);
+        camera.Position = camera.Target + new Vector3(0f, distance * MathF.Sin(elevation), distance * MathF.Cos(elevation));
         camera.FieldOfViewY = 40f;
         camera.ViewportCenter = new Vector2(540f, 700f);
     }

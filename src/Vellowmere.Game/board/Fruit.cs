@@ -75,8 +75,8 @@ public sealed class Fruit
 
     public string CurrentSprite => Node.Sprite ?? string.Empty;
 
-    /// <summary>Board space to world space (Y up): the rows run into the screen, the height goes up.</summary>
-    public static Vector3 BoardToWorld(Vector3 board) => new(board.X, board.Z, board.Y);
+    /// <summary>Board space to world space (Y up): the rows run away from the camera, the height goes up.</summary>
+    public static Vector3 BoardToWorld(Vector3 board) => new(board.X, board.Z, -board.Y);
 
     public bool IsMoving() => isAnimating || isFalling || Vector3.Distance(pos_stable, pos_fallTo) > 0.00001f;
 

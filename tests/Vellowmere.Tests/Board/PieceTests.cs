@@ -123,3 +123,24 @@ public class PieceTests
         Assert.Equal(max, seen.Max());
     }
 }
+
+public class BoardViewTests
+{
+    [Fact]
+    public void Columns_run_left_to_right_and_rows_bottom_to_top_on_screen()
+    {
+        var host = BoardFixture.NewHost();
+        var camera = host.Loop.Scene.Camera;
+        System.Numerics.Vector2 At(int x, int y)
+        {
+            Assert.True(camera.WorldToCanvas(host.Board.FruitAt(x, y)!.Node.WorldPosition, out var c, out _, out _));
+            return c;
+        }
+        Assert.True(At(0, 0).X < At(4, 0).X);
+        Assert.True(At(0, 0).Y < At(0, 4).Y);
+        // A piece entering from above its cell is seen above the board.
+        var entering = Fruit.BoardToWorld(ManagerGame.CellCentre(2, 4) with { Z = Fruit.DROP_HEIGHT });
+        Assert.True(camera.WorldToCanvas(entering, out var high, out _, out _));
+        Assert.True(high.Y > At(2, 4).Y, $"entering at {high}, resting at {At(2, 4)}");
+    }
+}
