@@ -24,6 +24,7 @@ public sealed class VellowmereGame
         Global = new ManagerGlobal(Holder);
         Shop = new ManagerShop();
         Bestiary = new ManagerBestiary();
+        Animals = new DBAnimals(DBAnimals.LoadShippedTable(), DBAnimalSprites.LoadShipped());
         Ui = new ManagerUI();
         Tutorial = new ManagerTutorial();
         Decors = new ManagerDecors();
@@ -52,6 +53,7 @@ public sealed class VellowmereGame
     public ManagerGlobal Global { get; }
     public ManagerShop Shop { get; }
     public ManagerBestiary Bestiary { get; }
+    public DBAnimals Animals { get; }
     public ManagerUI Ui { get; }
     public ManagerTutorial Tutorial { get; }
     public ManagerDecors Decors { get; }

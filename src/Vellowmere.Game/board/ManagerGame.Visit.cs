@@ -32,32 +32,58 @@ public sealed partial class ManagerGame
     /// <summary>Times the board record was written; the persistence layer hooks in here.</summary>
     public int SaveCount { get; private set; }
 
-    public event Action<DataSave_Game>? BoardSaved;
+    /// <summary>A board record went to the file: the live board's, or the one written in advance at a loss.</summary>
+    public event Action<DataSave_Game>? BoardRecordWritten;
 
-    /// <summary>Makes the animal the visitor: picture and leave label.</summary>
+    /// <summary>The visiting animal's record; none when the animal table lacks its id.</summary>
+    public DataAnimal? DataAnimal_Current { get; private set; }
+
+    /// <summary>Makes the animal the visitor: picture, name and leave label.</summary>
     public void SetVisitor(string id)
     {
         CurrentAnimalId = id;
-        Layout.Animal.Sprite = "animal_" + id;
-        var status = VisitorStatusName(id);
+        DataAnimal_Current = DBAnimals.Instance?.GetDataAnimalByID(id);
+        Layout.Animal.Sprite = DBAnimals.Instance?.dbAnimalSprites.GetAnimalSpriteByID(id) ?? DBAnimalSprites.SpriteNameFor(id);
+        var status = (DataAnimal_Current?.typeConservation ?? TypeConservation.LeastConcern).ToDisplayName();
         Layout.LeaveLabel.Text = "This \"" + status + "\" animal is about to leave...";
-        Layout.AnimalName.Text = VisitorName(id);
+        Layout.AnimalName.Text = DataAnimal_Current?.name ?? string.Empty;
         animateAnimal = true;
     }
 
-    /// <summary>Looks up the visitor's status name; the animal database answers when loaded.</summary>
-    public Func<string, string> VisitorStatusName { get; set; } = _ => "Least Concern";
-
-    public Func<string, string> VisitorName { get; set; } = _ => string.Empty;
-
-    /// <summary>Draws a visitor other than the given one; the animal database answers when loaded.</summary>
-    public Func<string, string> DrawAnimalExcept { get; set; } = except => except == FIRST_ANIMAL_ID ? "1" : FIRST_ANIMAL_ID;
-
+    /// <summary>Draws a visitor other than the given one by the current odds and makes it the visitor.</summary>
     public string InitAnimal_RandomExcept(string id)
     {
         var drawn = DrawAnimalExcept(id);
         SetVisitor(drawn);
         return drawn;
+    }
+
+    /// <summary>A weighted draw that differs from the given id; the current visitor when no other animal can come.</summary>
+    private string DrawAnimalExcept(string except)
+    {
+        var db = DBAnimals.Instance;
+        if (db == null || db.CountAllAnimals() == 0)
+        {
+            Log.Write("No animal table: the visitor stays " + CurrentAnimalId);
+            return CurrentAnimalId;
+        }
+        // A table of one animal can never give a different one; drawing would never end.
+        if (db.CountAllAnimals() == 1 && db.Dict_DataAnimals.ContainsKey(except)) return except;
+        for (var attempt = 0; attempt < 10_000; attempt++)
+        {
+            var animal = db.GetDataAnimalRandom(global.AnimalOdds);
+            if (animal == null) break;
+            if (animal.id != except) return animal.id;
+        }
+        Log.Write("No animal other than " + except + " could be drawn");
+        return CurrentAnimalId;
+    }
+
+    /// <summary>The next visitor drawn by the board itself: its failed flute calls start again.</summary>
+    private void DrawNextVisitor(string except)
+    {
+        var id = InitAnimal_RandomExcept(except);
+        ManagerBestiary.Instance?.SetTimesAttract(id, 0, false);
     }
 
     public void InitAnimal_ID(string id) => SetVisitor(id);
@@ -108,19 +134,29 @@ public sealed partial class ManagerGame
     /// <summary>The animal is fed: streak, bestiary, queue, then the next animal on the same pieces.</summary>
     public void OnFinishFeeding()
     {
+        var bestiary = ManagerBestiary.Instance;
+        var feeds = ManagerBestiary.TimesFedTotalOrZero;
+        var cheapestDecor = ManagerDecors.CalcDecorCost(0);
+        if (feeds == ManagerGlobal.TIMES_FED_FREE_DECOR_GOLD && global.Gold < cheapestDecor)
+        {
+            global.UpdateGold(cheapestDecor + GameRandom.Shared.Range(1, 100), false);
+        }
         var fedId = CurrentAnimalId;
+        global.OnQuestAnimalFed(fedId);
         global.ws.Add(fedId);
         global.Update_WinStreak_Temp();
-        var bestiary = ManagerBestiary.Instance;
-        if (bestiary != null) bestiary.TimesFedTotal++;
-        global.aq = Math.Max(0, global.aq - 1);
-        ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
-        InitAnimal_RandomExcept(fedId);
+        bestiary?.AddBestiaryEntry(fedId, feeds <= 0);
+        global.ReduceAnimalQueue();
+        var ui = ManagerUI.Instance;
+        ui?.Set_StateMenu(global.WillGoToDecors() && ui.HasPanel(StateMenu.Decorating) ? StateMenu.Decorating : StateMenu.Game);
+        DrawNextVisitor(fedId);
         InitFruitQuotas();
         // The frenzy hid the bar; the next animal's quotas must be seen even though the menu stays on the board.
         if (ManagerUI.IsInGame) Layout.QuotaBar.SetActive(true);
         MakeBoardValid();
         global.AdjustDiffMod(ModeDiffAdjust.Increase);
+        global.OfferInterstitial();
+        global.IncreasePlayTimeBonus();
         AnimatePendingEntry();
     }
 
@@ -128,20 +164,22 @@ public sealed partial class ManagerGame
     public void GameOver()
     {
         DataSave_Game_AfterLoss = BuildAfterLossRecord();
+        BoardRecordWritten?.Invoke(DataSave_Game_AfterLoss);
         global.Update_WinStreak_Temp();
         global.ws.Clear();
         retryCost = 0;
         for (var i = 0; i < fruitQuotas.Count; i++) if (fruitQuotas[i].IsShown) retryCost += fruitQuotas[i].valueMax;
-        StopHint();
-        isAwaitingTap_outOfMoves = true;
-        Layout.GameOverDetail.Text = VisitorName(CurrentAnimalId) is { Length: > 0 } name
-            ? name + " left to look for food elsewhere."
+        Layout.GameOverDetail.Text = DataAnimal_Current is { } animal
+            ? "The " + animal.name + " left to look for food elsewhere."
             : "The animal left to look for food elsewhere.";
         Layout.GameOverPanel.SetActive(true);
+        StopHint();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.OutOfMoves);
+        isAwaitingTap_outOfMoves = true;
         global.AdjustDiffMod(ModeDiffAdjust.Halve);
         global.wsp = global.winStreak_temp.Count;
         global.SaveJsonDataTriggered();
+        global.SaveJsonDataRewards();
         ForgiveLoss = ManagerBestiary.TimesFedTotalOrZero <= ManagerGlobal.TIMES_FED_FORGIVE_LOSS;
     }
 
@@ -151,7 +189,7 @@ public sealed partial class ManagerGame
         if (!Layout.GameOverPanel.ActiveSelf) return;
         Layout.GameOverPanel.SetActive(false);
         isAwaitingTap_outOfMoves = false;
-        global.aq = Math.Max(0, global.aq - 1);
+        global.ReduceAnimalQueue();
         createNewBoard = true;
         global.Update_WinStreak_Temp();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
@@ -195,7 +233,7 @@ public sealed partial class ManagerGame
         record.Init(CurrentAnimalId, KindNames(typeFruits), SnapshotCells(), quotas, (bool[])shapeBools.Clone());
         DataSave_Game = record;
         SaveCount++;
-        BoardSaved?.Invoke(record);
+        BoardRecordWritten?.Invoke(record);
     }
 
     private static string[] KindNames(List<TypeFruit> kinds)
@@ -393,7 +431,7 @@ public sealed partial class ManagerGame
         if (createNewBoard)
         {
             if (ManagerBestiary.TimesFedTotalOrZero <= 0) SetVisitor(FIRST_ANIMAL_ID);
-            else InitAnimal_RandomExcept(CurrentAnimalId);
+            else DrawNextVisitor(CurrentAnimalId);
             InitTypeFruits();
             InitFruitQuotas();
             MakeBoardValid();

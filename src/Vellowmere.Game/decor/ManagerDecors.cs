@@ -21,6 +21,13 @@ public sealed class ManagerDecors : IUpdatable
     /// <summary>Current displacement of the picture in canvas units.</summary>
     public Vector2 ScreenOffset { get; private set; }
 
+    /// <summary>Gold price of a decor of the grade (grade 0 is the cheapest: 899).</summary>
+    public static int CalcDecorCost(int grade)
+    {
+        var baseCost = 45.278f - 37.4396f * MathF.Pow(0.802528f, grade);
+        return Ease.RoundToEven(baseCost) * 100 + 99;
+    }
+
     public void ShakeScreen(float duration, float intensity)
     {
         shakeDuration = duration;

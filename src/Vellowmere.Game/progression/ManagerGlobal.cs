@@ -100,7 +100,7 @@ public sealed class ManagerGlobal
                 var q = (int)MathF.Floor(n * 0.25f);
                 var r = GameRandom.Shared.Value;
                 var step = r < (n % 4) / 3f ? q + 2 : q + 1;
-                dm = Math.Min(Math.Min(dm, 30) + step, 30);
+                dm = Math.Min(dm + step, 30);
                 break;
             }
             case ModeDiffAdjust.Halve:
@@ -122,6 +122,52 @@ public sealed class ManagerGlobal
         if (forgiveLoss) x *= 0.167f;
         return Ease.RoundToEven(x);
     }
+
+    /// <summary>Id of the starving animal of the current quest and whether it has been fed.</summary>
+    public string questAnimalId = string.Empty;
+    public bool questFed;
+
+    /// <summary>Instant (UTC) the animal queue last became empty.</summary>
+    public DateTime wqe;
+
+    /// <summary>Interstitial adverts offered between boards; the advert controller answers these.</summary>
+    public int InterstitialOffers { get; private set; }
+
+    public void OnQuestAnimalFed(string id)
+    {
+        if (questAnimalId.Length > 0 && questAnimalId == id) questFed = true;
+    }
+
+    /// <summary>One visit is over; the very first animal costs nothing.</summary>
+    public void ReduceAnimalQueue()
+    {
+        if (TimesFedTotal <= 0) return;
+        aq--;
+        if (aq <= 0)
+        {
+            aq = 0;
+            wqe = DateTime.UtcNow;
+        }
+        SaveJsonDataTriggered();
+        SaveJsonDataContinuous();
+    }
+
+    /// <summary>Whether a fed animal should send the player to decorate: the cheapest decor is affordable.</summary>
+    public bool WillGoToDecors() => g >= Decor.ManagerDecors.CalcDecorCost(0);
+
+    public void OfferInterstitial() => InterstitialOffers++;
+
+    public const int LEVEL_PLAY_TIME_BONUS = 8;
+    public float secondsLeft_playTimeBonus;
+
+    public void IncreasePlayTimeBonus()
+    {
+        if (dl < LEVEL_PLAY_TIME_BONUS) return;
+        secondsLeft_playTimeBonus = 300f;
+        PlayTimeBonus++;
+    }
+
+    public void SaveJsonDataRewards() => CountSave("rewards");
 
     public void SaveJsonDataTriggered() => CountSave("triggered");
 

@@ -23,6 +23,13 @@ public sealed class ManagerUI
 
     public event Action<StateMenu, StateMenu>? Changed;
 
+    private readonly HashSet<StateMenu> panels = new() { StateMenu.Game, StateMenu.OutOfMoves };
+
+    /// <summary>Whether the state has a screen to show; the board stays up rather than opening an empty one.</summary>
+    public bool HasPanel(StateMenu state) => panels.Contains(state);
+
+    public void RegisterPanel(StateMenu state) => panels.Add(state);
+
     public static bool IsInGame => Instance == null || Instance.StateMenu == StateMenu.Game;
 
     public void Set_StateMenu(StateMenu state)

@@ -13,7 +13,7 @@ public class DBAnimalsTests
     private static DBAnimals Load(string csv, int timesFed = 1)
     {
         Log.Clear();
-        new ManagerBestiary { TimesFedTotal = timesFed };
+        Vellowmere.Tests.Support.BoardFixture.SetFeeds(new ManagerBestiary(), timesFed);
         return new DBAnimals(csv, new DBAnimalSprites());
     }
 

@@ -88,7 +88,7 @@ public class PieceTests
         for (var i = 0; i < trashOnBoard; i++) cells.Add((i, 4, "#2"));
         BoardFixture.Set(host, BoardFixture.Checker(cells.ToArray()));
         BoardFixture.Quotas(host, (TypeFruit.Apl, 10, 10));
-        host.Game.Bestiary.TimesFedTotal = feeds;
+        BoardFixture.SetFeeds(host.Game.Bestiary, feeds);
         for (var i = 0; i < 15; i++) host.Game.Global.ws.Add("4");
         var board = host.Board;
         board.CanSpawnTrash = canSpawn;

@@ -144,7 +144,7 @@ public class SettleTests
         var host = BoardFixture.NewHost();
         BoardFixture.Set(host, BoardFixture.Checker((1, 1, "*B1"), (1, 0, "*M2"), (0, 4, "A"), (1, 4, "A"), (2, 4, "A")));
         BoardFixture.Quotas(host, (TypeFruit.Hnydw, 50, 0));
-        host.Game.Bestiary.TimesFedTotal = feeds;
+        BoardFixture.SetFeeds(host.Game.Bestiary, feeds);
 
         host.Board.OnBoardEnd();
 
@@ -174,9 +174,11 @@ public class SettleTests
         Assert.True(host.RunUntil(() =>
         {
             if (board.isFrenzying && BoardFixture.Count(host, f => f.stateFruit == StateFruit.Plnt) == 0) sawPlantGone = true;
-            return host.Game.Bestiary.TimesFedTotal == 1;
+            return host.Game.Bestiary.TimesFedTotal > 0;
         }, 180f));
         Assert.True(sawPlantGone);
+        // The very first animal fed is complete in the bestiary at once.
+        Assert.Equal(6, host.Game.Bestiary.TimesFedTotal);
         Assert.False(board.isFrenzying);
         Assert.True(host.Game.Global.Gold > goldAtStart);
         Assert.NotEqual(firstAnimal, board.CurrentAnimalId);

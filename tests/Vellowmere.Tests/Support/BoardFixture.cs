@@ -118,6 +118,13 @@ public static class BoardFixture
         return rows;
     }
 
+    /// <summary>Records feeds of made-up animals until the bestiary's total is n (adds only).</summary>
+    public static void SetFeeds(Vellowmere.Game.Bestiary.ManagerBestiary bestiary, int n)
+    {
+        var i = 0;
+        while (bestiary.TimesFedTotal < n) bestiary.AddBestiaryEntry("test" + i++, false);
+    }
+
     public static int Count(HeadlessHost host, Func<Fruit, bool> predicate)
     {
         var n = 0;
