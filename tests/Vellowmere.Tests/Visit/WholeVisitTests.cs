@@ -1,0 +1,110 @@
+using Vellowmere.Engine;
+using Vellowmere.Game;
+using Vellowmere.Game.Board;
+using Vellowmere.Tests.Support;
+
+namespace Vellowmere.Tests.Visit;
+
+public class WholeVisitTests
+{
+    /// <summary>
+    /// A seeded bot plays visit after visit through the real input path; after every move the board
+    /// must hold its 25 pieces once each, at rest on their cells, with nothing left in the pool.
+    /// </summary>
+    [Theory]
+    [InlineData(101)]
+    [InlineData(202)]
+    public void A_bot_plays_whole_visits_to_feeds_and_losses_and_the_board_stays_whole(int seed)
+    {
+        var host = BoardFixture.NewHost(seed);
+        var board = host.Board;
+        var bot = new System.Random(seed);
+        var feeds = 0;
+        var losses = 0;
+        var moves = 0;
+        var lastFed = 0;
+        while ((feeds < 3 || losses < 2) && moves < 400)
+        {
+            Assert.True(host.RunUntil(() => host.IsIdle || board.isAwaitingTap_outOfMoves || board.isAwaitingTap_allfruit, 300f), "the board never came to rest");
+            if (board.isAwaitingTap_allfruit)
+            {
+                host.RunUntil(() => host.Find("allfruit_notice")!.ActiveSelf, 10f);
+                host.Click("allfruit_notice");
+                continue;
+            }
+            Assert.True(host.RunUntil(() => board.AllFruits.All(f => !f.IsMoving()), 30f));
+            AssertBoardWhole(board);
+            if (board.isAwaitingTap_outOfMoves)
+            {
+                losses++;
+                host.Click("button_goodbye");
+                continue;
+            }
+            if (host.Game.Bestiary.TimesFedTotal != lastFed)
+            {
+                feeds++;
+                lastFed = host.Game.Bestiary.TimesFedTotal;
+            }
+            var (x, y) = ChooseMove(board, bot);
+            host.TapCell(x, y);
+            moves++;
+        }
+        Assert.True(feeds >= 3, $"only {feeds} feeds in {moves} moves");
+        Assert.True(losses >= 2, $"only {losses} losses in {moves} moves");
+        Assert.DoesNotContain(Log.Lines, l => l.StartsWith("Sequence failed", StringComparison.Ordinal));
+        Assert.InRange(host.Game.Global.ws.Count, 0, feeds);
+    }
+
+    private static void AssertBoardWhole(ManagerGame board)
+    {
+        Assert.Empty(board.pool_fruits);
+        Assert.Equal(25, board.AllFruits.Count);
+        var seen = new HashSet<Fruit>();
+        for (var x = 0; x < 5; x++)
+        {
+            for (var y = 0; y < 5; y++)
+            {
+                var f = board.FruitAt(x, y);
+                Assert.NotNull(f);
+                Assert.True(seen.Add(f!), "a piece stands in two cells");
+                Assert.True(f!.Node.ActiveSelf);
+                Assert.Equal((x, y), Fruit.CellOf(f.pos_stable));
+                Assert.False(f.IsMoving(), $"piece at ({x}, {y}) moving: falling {f.isFalling} animating {f.isAnimating} stable {f.pos_stable} target {f.pos_fallTo} shifting {board.isShifting}");
+            }
+        }
+    }
+
+    /// <summary>Mostly the biggest group of a kind the animal still wants; now and then anything, so visits are lost too.</summary>
+    private static (int, int) ChooseMove(ManagerGame board, System.Random bot)
+    {
+        var candidates = new List<(int X, int Y, int Score)>();
+        var visited = new HashSet<(int, int)>();
+        for (var x = 0; x < 5; x++)
+        {
+            for (var y = 0; y < 5; y++)
+            {
+                var tile = board.tiles[x, y];
+                var f = tile.fruit!;
+                if (f.stateFruit is StateFruit.Flwr or StateFruit.Plnt)
+                {
+                    candidates.Add((x, y, 3));
+                    continue;
+                }
+                if (f.stateFruit != StateFruit.Frt || visited.Contains((x, y))) continue;
+                var group = board.GetNeighbors(new List<Tile>(), tile);
+                foreach (var t in group) visited.Add((t.x, t.y));
+                if (group.Count < board.MinFruitsForMatch) continue;
+                var wanted = board.fruitQuotas.Any(q => q.IsShown && !q.IsQuotaMet && q.typeFruit == f.typeFruit);
+                candidates.Add((x, y, group.Count + (wanted ? 10 : 0)));
+            }
+        }
+        Assert.NotEmpty(candidates);
+        if (bot.NextDouble() < 0.3)
+        {
+            var any = candidates[bot.Next(candidates.Count)];
+            return (any.X, any.Y);
+        }
+        var best = candidates.OrderByDescending(c => c.Score).First();
+        return (best.X, best.Y);
+    }
+}
