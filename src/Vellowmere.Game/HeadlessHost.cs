@@ -13,8 +13,13 @@ public sealed class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public HeadlessHost(int seed = 1, DataSave_Game? savedBoard = null, Action<VellowmereGame>? beforeStart = null)
+    private static readonly string TempRoot = CreateTempRoot();
+
+    /// <summary>A game on its own save folder: a fresh temporary one unless a folder is given.</summary>
+    public HeadlessHost(int seed = 1, DataSave_Game? savedBoard = null, Action<VellowmereGame>? beforeStart = null, string? dataDir = null)
     {
+        DataDir = dataDir ?? Directory.CreateDirectory(Path.Combine(TempRoot, Guid.NewGuid().ToString("N"))).FullName;
+        Save.SaveLocation.Override(DataDir);
         GameRandom.Reseed(seed);
         Log.Clear();
         Loop = new GameLoop();
@@ -23,6 +28,22 @@ public sealed class HeadlessHost
     }
 
     public GameLoop Loop { get; }
+
+    /// <summary>The folder this game's records are written to.</summary>
+    public string DataDir { get; }
+
+    private static string CreateTempRoot()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vellowmere-headless-" + Environment.ProcessId);
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+        return root;
+    }
 
     public VellowmereGame Game { get; }
 

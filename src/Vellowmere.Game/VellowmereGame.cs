@@ -38,12 +38,20 @@ public sealed class VellowmereGame
         loop.Register(Decors);
         loop.Register(Effects);
         loop.Register(new ItemTicker(Game));
+        loop.Register(Global);
+        loop.Register(new ApplicationEvents(Global));
 
         Effects.FruitArrived += Game.Animate_PumpAnimal;
         Effects.AnimalAttractor = AttractorFor(loop, Layout.Animal.CanvasPosition);
         Effects.FrenzyOrigin = Effects.AnimalAttractor;
         Effects.GoldAttractor = AttractorFor(loop, Layout.GoldText.CanvasPosition + new Vector2(-180f, 0f));
-        Global.GoldChanged += (gold, _) => Layout.GoldText.Text = gold.ToString("n0", CultureInfo.CurrentCulture);
+        GoldCounter = new HudCounter(Layout.GoldText, Layout.GoldBuffer, Layout.GoldIcon, () => Global.Gold, waitsForBoard: true);
+        DiamondCounter = new HudCounter(Layout.DiamondText, Layout.DiamondBuffer, Layout.DiamondIcon, () => Global.Diamonds, waitsForBoard: false);
+        loop.Register(GoldCounter);
+        loop.Register(DiamondCounter);
+        Global.GoldDisplay += (amount, buffered) => { if (buffered) GoldCounter.UpdateBuffer(amount); else GoldCounter.UpdateText(amount); };
+        Global.DiamondDisplay += (amount, buffered) => { if (buffered) DiamondCounter.UpdateBuffer(amount); else DiamondCounter.UpdateText(amount); };
+        Effects.CoinArrived += GoldCounter.Pump;
         Layout.AllfruitNotice.Clicked += Game.Tap_Allfruit;
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
     }
@@ -61,6 +69,8 @@ public sealed class VellowmereGame
     public Manager_VisualEffects Effects { get; }
     public GameLayout Layout { get; }
     public ManagerGame Game { get; }
+    public HudCounter GoldCounter { get; }
+    public HudCounter DiamondCounter { get; }
     public Sequence StartSequence { get; }
 
     /// <summary>The camera looks down on the board from the front, so a piece's height reads as up on screen.</summary>
@@ -80,6 +90,28 @@ public sealed class VellowmereGame
     {
         var camera = loop.Scene.Camera;
         return camera.CanvasToWorld(canvasPoint, Vector3.Distance(camera.Position, camera.Target) * 0.7f);
+    }
+
+    /// <summary>Losing focus, pausing or quitting keeps the time-based record and sends the cloud copies.</summary>
+    private sealed class ApplicationEvents(ManagerGlobal global) : IApplicationEvents
+    {
+        public void OnApplicationFocus(bool hasFocus)
+        {
+            if (!hasFocus) SaveAll();
+        }
+
+        public void OnApplicationPause(bool paused)
+        {
+            if (paused) SaveAll();
+        }
+
+        public void OnApplicationQuit() => SaveAll();
+
+        private void SaveAll()
+        {
+            if (global.HasLoaded_Continuous) global.SaveJsonDataContinuous();
+            Save.ManagerCloud.SaveAllDataCloud();
+        }
     }
 
     /// <summary>Keeps the Allfruit item's sparkles running.</summary>

@@ -39,7 +39,7 @@ public sealed class DataFruitQuota
 }
 
 /// <summary>The board record: visitor, base kinds, the 25 cells, the quota slots and the pattern.</summary>
-public sealed class DataSave_Game
+public sealed class DataSave_Game : Vellowmere.Game.Save.DataSave
 {
     public string iac = string.Empty;
     public string[] tf = Array.Empty<string>();

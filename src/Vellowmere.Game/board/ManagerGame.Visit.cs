@@ -6,6 +6,7 @@ using Vellowmere.Game.Bestiary;
 using Vellowmere.Game.Decor;
 using Vellowmere.Game.Effects;
 using Vellowmere.Game.Progression;
+using Vellowmere.Game.Save;
 using Vellowmere.Game.Ui;
 
 namespace Vellowmere.Game.Board;
@@ -164,6 +165,8 @@ public sealed partial class ManagerGame
     public void GameOver()
     {
         DataSave_Game_AfterLoss = BuildAfterLossRecord();
+        // Only the file gets this record, in case the player leaves at the popup.
+        ManagerSave.WriteToFile(RECORD_NAME, DataSave_Game_AfterLoss.ToJson());
         BoardRecordWritten?.Invoke(DataSave_Game_AfterLoss);
         global.Update_WinStreak_Temp();
         global.ws.Clear();
@@ -233,6 +236,7 @@ public sealed partial class ManagerGame
         record.Init(CurrentAnimalId, KindNames(typeFruits), SnapshotCells(), quotas, (bool[])shapeBools.Clone());
         DataSave_Game = record;
         SaveCount++;
+        ManagerSave.WriteToFile(RECORD_NAME, record.ToJson());
         BoardRecordWritten?.Invoke(record);
     }
 
@@ -453,31 +457,27 @@ public sealed partial class ManagerGame
     }
 
     /// <summary>Start-up: the board record, then the game menu, the intro drop and the HUD.</summary>
-    public IEnumerator IE_Start(DataSave_Game? saved)
+    public IEnumerator IE_Start(DataSave_Game? replacement = null)
     {
         Layout.PatternPanel.LocalScale = Vector3.Zero;
         animalStartPosition = Layout.Animal.AnchoredPosition;
         Layout.CascadingNotice.SetActive(false);
         Layout.FrenzyBanner.SetActive(false);
-        if (saved != null) LoadOldSave_Game(saved);
-        else CreateNewSave_Game();
-        yield return new WaitUntil(() => HasLoaded_game);
+        yield return global.LoadJsonDataTriggered();
+        if (replacement != null) ApplyOrRebuild(replacement);
+        else yield return LoadJsonDataGame();
+        yield return new WaitUntil(() => HasLoaded_game && global.HasLoaded_Triggered);
+        yield return global.LoadJsonDataContinuous();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
         comboFactor = 0;
         isComboing = false;
-        isQuotaMet = AllShownQuotasMet() && AnyQuotaShown();
+        isQuotaMet = false;
         isShifting = false;
         Hud.HideButtons();
         if (global.AnimalsQueued >= 1) AnimateFruitsIntro();
         yield return new WaitForSeconds(1f);
         yield return new WaitUntil(() => !isShifting);
         Hud.ShowButtons();
-    }
-
-    private bool AnyQuotaShown()
-    {
-        for (var i = 0; i < fruitQuotas.Count; i++) if (fruitQuotas[i].IsShown) return true;
-        return false;
     }
 
     /// <summary>Every piece drops onto its cell, lower rows first.</summary>

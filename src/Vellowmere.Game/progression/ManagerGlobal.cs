@@ -1,6 +1,9 @@
 using Vellowmere.Engine;
-using Vellowmere.Game.Shop;
 using Vellowmere.Game.Bestiary;
+using Vellowmere.Game.Decor;
+using Vellowmere.Game.Save;
+using Vellowmere.Game.Shop;
+using Vellowmere.Game.Ui;
 
 namespace Vellowmere.Game.Progression;
 
@@ -12,80 +15,200 @@ public enum ModeDiffAdjust
 }
 
 /// <summary>
-/// The progression controller: wallet, counters, difficulty and the values the board reads
-/// (win streak, queue, play-time bonus, decor level). Records and timers grow on this.
+/// The progression controller: the wallet, the month's fruit pops, difficulty, the decor level
+/// with its two progress tracks, and the values the board reads (win streak, queue, bonus).
+/// The values live in the triggered and continuous records.
 /// </summary>
-public sealed class ManagerGlobal
+public sealed partial class ManagerGlobal : IUpdatable
 {
     public const int TIMES_FED_TRASH = 20;
     public const int TIMES_FED_PLANTS = 7;
     public const int TIMES_FED_FREE_DECOR_GOLD = 6;
     public const int TIMES_FED_FORGIVE_LOSS = 6;
+    public const int TIMES_FED_INTERSTITIAL_ADS = 13;
+    public const int LEVEL_REWARDS = 1;
+    public const int LEVEL_BOOSTS = 2;
+    public const int LEVEL_GOLD = 2;
+    public const int LEVEL_DIAMONDS = 2;
     public const int LEVEL_REMAKE_FLOWER_PATTERN = 3;
+    public const int LEVEL_QUESTS = 4;
+    public const int LEVEL_FLUTES = 5;
+    public const int LEVEL_WIN_STREAK_FLUTES = 6;
+    public const int LEVEL_SOCIAL = 7;
+    public const int LEVEL_PLAYTIME_BONUS = 8;
+    public const int LEVEL_MAX_DECOR = 8;
+    public const int ANIMAL_QUEUE_BASE_MAX = 7;
 
     public static readonly float[] ODDS_ANIMAL = { 0.5423f, 0.2744f, 0.1226f, 0.0457f, 0.0128f, 0.0021f, 0.0001f };
     public static readonly float[] ODDS_EQUALIZER = { 0.1429f, 0.1428f, 0.1429f, 0.1428f, 0.1429f, 0.1428f, 0.1429f };
+
+    private static readonly TypeReward[] LevelUnlocks =
+    {
+        TypeReward.Rewards, TypeReward.Rewards, TypeReward.ShopTier1, TypeReward.RemakeFlowerPattern, TypeReward.Quests,
+        TypeReward.ShopTier2, TypeReward.WinStreakExchange, TypeReward.Social, TypeReward.PlayTimeBonus,
+    };
+
+    private DataSave_Triggered triggered = new();
+    private DataSave_Continuous continuous = new();
 
     public ManagerGlobal(HolderData holderData)
     {
         HolderData = holderData;
         Instance = this;
+        // Diagnostics are for development; the shipped game keeps its log quiet.
+        Log.Enabled = LogEnabledByDefault;
     }
 
     public static ManagerGlobal? Instance { get; private set; }
 
+    /// <summary>Whether the engine log stays on when the controller starts (tests and tools keep it on).</summary>
+    public static bool LogEnabledByDefault { get; set; } = true;
+
     public HolderData HolderData { get; }
 
-    // Wallet and counters, as the triggered record keeps them.
-    public int g;
-    public int d;
-    public int fp;
-    public int af;
-    public int dm = 8;
-    public int dl;
-    public int pr;
-    public int aq = 7;
-    public int wsp;
+    /// <summary>The clock every timer reads; tests replace it.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    public DataSave_Triggered DataSave_Triggered => triggered;
+
+    public DataSave_Continuous DataSave_Continuous => continuous;
+
+    public bool hasLoaded_triggered { get; private set; }
+
+    public bool hasLoaded_continuous { get; private set; }
+
+    public bool HasLoaded_Triggered => hasLoaded_triggered;
+
+    public bool HasLoaded_Continuous => hasLoaded_continuous;
+
+    // The record's fields, read and written by the rest of the game through these names.
+    public int g { get => triggered.g; set => triggered.g = value; }
+    public int d { get => triggered.d; set => triggered.d = value; }
+    public int fp { get => triggered.fp; set => triggered.fp = value; }
+    public int af { get => triggered.af; set => triggered.af = value; }
+    public int dm { get => triggered.dm; set => triggered.dm = value; }
+    public int dl { get => triggered.dl; set => triggered.dl = value; }
+    public int pl { get => triggered.pl; set => triggered.pl = value; }
+    public int wsp { get => triggered.wsp; set => triggered.wsp = value; }
+    public int aq { get => triggered.aq; set => triggered.aq = value; }
+    public int pr { get => triggered.pr; set => triggered.pr = value; }
+
+    /// <summary>The current win streak, oldest first.</summary>
     public readonly List<string> ws = new();
 
     /// <summary>The kept copy of the win streak that outlives a loss until the player decides.</summary>
     public readonly List<string> winStreak_temp = new();
 
+    public float progress_decorLevel;
+    public float progress_extraLevel;
+    public DateTime nextRefresh_fruitPops = DateTime.MinValue;
+
     /// <summary>Extra credit of every popped piece while the play-time bonus runs.</summary>
     public int PlayTimeBonus { get; set; }
 
-    /// <summary>Times a record save was asked for, by name: the persistence layer answers these.</summary>
-    public readonly Dictionary<string, int> SaveRequests = new();
+    public float secondsLeft_playTimeBonus;
 
-    public event Action<int, bool>? GoldChanged;
+    /// <summary>Decor progress per second, from the decorations placed in the scenes.</summary>
+    public int DecorProgressRate { get; set; }
+
+    /// <summary>Times each record was written, by record name.</summary>
+    public readonly Dictionary<string, int> SaveRequests = new();
 
     public int Gold => g;
     public int Diamonds => d;
+    public int FruitPops => fp;
     public int Allfruits => af;
+    public int WinStreakPoints => wsp;
+    public int PatternRemakes => pr;
     public int DecorLevel => dl;
+    public int ExtraLevel => dl + pl;
+    public float Progress_DecorLevel => progress_decorLevel;
+    public float Progress_ExtraLevel => progress_extraLevel;
     public int DiffMod => dm;
     public int AnimalsQueued => aq;
+    public int AnimalQueueMax => ANIMAL_QUEUE_BASE_MAX + pl;
     public int WinStreakLength => ws.Count;
+    public static int TimesFedTotal => ManagerBestiary.TimesFedTotalOrZero;
 
-    public void UpdateGold(int value, bool isDelta, bool isSilent = false)
+    /// <summary>The gold counter shows a gain: (amount, true) buffers "+{0:n0}", (total, false) sets the counter.</summary>
+    public event Action<int, bool>? GoldDisplay;
+
+    public event Action<int, bool>? DiamondDisplay;
+
+    /// <summary>A decor level-up is ready to be confirmed (false: on the extra track).</summary>
+    public event Action<bool>? LevelUpReady;
+
+    /// <summary>The larger animal queue after an extra level, for its announcement.</summary>
+    public event Action<int>? AnimalQueueMaxIncreased;
+
+    public void UpdateGold(int val, bool isDelta, bool isSilent = false)
     {
-        g = isDelta ? g + value : value;
-        GoldChanged?.Invoke(g, isSilent);
+        g = isDelta ? g + val : val;
+        if (isSilent) return;
+        if (isDelta && val > 0) GoldDisplay?.Invoke(val, true);
+        else GoldDisplay?.Invoke(g, false);
     }
 
-    public void Update_Diamonds(int value, bool isDelta, bool isSilent = false) => d = isDelta ? d + value : value;
+    public void Update_Diamonds(int val, bool isDelta, bool isSilent = false)
+    {
+        d = isDelta ? d + val : val;
+        if (isSilent) return;
+        if (isDelta && val > 0) DiamondDisplay?.Invoke(val, true);
+        else DiamondDisplay?.Invoke(d, false);
+    }
 
-    public void UpdateAllfruits(int value, bool isDelta) => af = isDelta ? af + value : value;
+    public int FluteCount(int typeFlute) => triggered.f[typeFlute];
+
+    public void UpdateFlutes(int typeFlute, int val, bool isDelta, bool isSilent = false) =>
+        triggered.f[typeFlute] = isDelta ? triggered.f[typeFlute] + val : val;
+
+    public void UpdateAllfruits(int v, bool isDelta) => af = isDelta ? af + v : v;
+
+    public void Update_WinStreakPoints(int v, bool isDelta) => wsp = isDelta ? wsp + v : v;
+
+    public void UpdatePatternRemakes(int v, bool isDelta) => pr = isDelta ? pr + v : v;
+
+    public void Update_PatternRemakes(int v, bool isDelta) => UpdatePatternRemakes(v, isDelta);
 
     /// <summary>Adds to the month's fruit pops, the points of the reward track.</summary>
-    public void UpdateFruitPops(int value, bool isDelta) => fp = isDelta ? fp + value : value;
+    public void UpdateFruitPops(int v, bool isDelta) => fp = isDelta ? fp + v : v;
 
-    public void Update_PatternRemakes(int value, bool isDelta) => pr = isDelta ? pr + value : value;
+    public int BoostCount(TypeBoost boost) => boost switch
+    {
+        TypeBoost.Match2 => triggered.bmt,
+        TypeBoost.DoubleFruits => triggered.bdf,
+        TypeBoost.FlowerUp => triggered.bfu,
+        TypeBoost.Equalizer => triggered.be,
+        TypeBoost.DoubleGold => triggered.bdg,
+        _ => triggered.bna,
+    };
+
+    public void UpdateBoosts(TypeBoost boost, int val, bool isDelta, bool isSilent = false)
+    {
+        var value = isDelta ? BoostCount(boost) + val : val;
+        switch (boost)
+        {
+            case TypeBoost.Match2: triggered.bmt = value; break;
+            case TypeBoost.DoubleFruits: triggered.bdf = value; break;
+            case TypeBoost.FlowerUp: triggered.bfu = value; break;
+            case TypeBoost.Equalizer: triggered.be = value; break;
+            case TypeBoost.DoubleGold: triggered.bdg = value; break;
+            default: triggered.bna = value; break;
+        }
+    }
 
     public void Update_WinStreak_Temp()
     {
         winStreak_temp.Clear();
         winStreak_temp.AddRange(ws);
+    }
+
+    /// <summary>Replaces the win streak; the longest streak follows when this one is longer.</summary>
+    public void SetWinStreak_Actual(IEnumerable<string> streak)
+    {
+        ws.Clear();
+        ws.AddRange(streak);
+        if (ws.Count == 0 || ws.Count > triggered.wsh.Length) triggered.wsh = ws.ToArray();
     }
 
     public float[] AnimalOdds => ManagerShop.IsBoostedNow(TypeBoost.Equalizer) ? ODDS_EQUALIZER : ODDS_ANIMAL;
@@ -123,19 +246,20 @@ public sealed class ManagerGlobal
         return Ease.RoundToEven(x);
     }
 
-    /// <summary>Id of the starving animal of the current quest and whether it has been fed.</summary>
-    public string questAnimalId = string.Empty;
-    public bool questFed;
-
-    /// <summary>Instant (UTC) the animal queue last became empty.</summary>
-    public DateTime wqe;
-
-    /// <summary>Interstitial adverts offered between boards; the advert controller answers these.</summary>
-    public int InterstitialOffers { get; private set; }
-
     public void OnQuestAnimalFed(string id)
     {
-        if (questAnimalId.Length > 0 && questAnimalId == id) questFed = true;
+        if (triggered.q.id.Length > 0 && triggered.q.id == id) triggered.q.ic = true;
+    }
+
+    public int InterstitialOffers { get; private set; }
+
+    public void OfferInterstitial() => InterstitialOffers++;
+
+    public void IncreasePlayTimeBonus()
+    {
+        if (dl < LEVEL_PLAYTIME_BONUS) return;
+        secondsLeft_playTimeBonus = 300f;
+        PlayTimeBonus++;
     }
 
     /// <summary>One visit is over; the very first animal costs nothing.</summary>
@@ -146,34 +270,108 @@ public sealed class ManagerGlobal
         if (aq <= 0)
         {
             aq = 0;
-            wqe = DateTime.UtcNow;
+            continuous.wqe = Time.GetUtcNow().UtcDateTime.ToFileTimeUtc();
         }
         SaveJsonDataTriggered();
         SaveJsonDataContinuous();
     }
 
-    /// <summary>Whether a fed animal should send the player to decorate: the cheapest decor is affordable.</summary>
-    public bool WillGoToDecors() => g >= Decor.ManagerDecors.CalcDecorCost(0);
+    public void UpdateAnimalQueue(int value, bool isDelta) => aq = isDelta ? aq + value : value;
 
-    public void OfferInterstitial() => InterstitialOffers++;
-
-    public const int LEVEL_PLAY_TIME_BONUS = 8;
-    public float secondsLeft_playTimeBonus;
-
-    public void IncreasePlayTimeBonus()
+    public void Update()
     {
-        if (dl < LEVEL_PLAY_TIME_BONUS) return;
-        secondsLeft_playTimeBonus = 300f;
-        PlayTimeBonus++;
+        if (hasLoaded_triggered) CheckMonthlyReset();
+        if (hasLoaded_triggered && hasLoaded_continuous) AccrueDecorProgress(GameLoop.Current.Clock.UnscaledDeltaTime);
+    }
+
+    /// <summary>Grows the active track's progress toward its target and signals a ready level-up there.</summary>
+    public void AccrueDecorProgress(float seconds)
+    {
+        var extra = dl >= LEVEL_MAX_DECOR;
+        var level = extra ? dl + pl : dl;
+        var target = DecorProgressForNextLevel(level);
+        ref var progress = ref extra ? ref progress_extraLevel : ref progress_decorLevel;
+        if (progress < target)
+        {
+            progress += seconds * DecorProgressRate;
+        }
+        else
+        {
+            progress = target;
+            LevelUpReady?.Invoke(!extra);
+        }
+    }
+
+    /// <summary>Whether a fed animal should send the player to decorate.</summary>
+    public bool WillGoToDecors()
+    {
+        if (g >= ManagerDecors.CalcDecorCost(0)) return true;
+        var extra = dl >= LEVEL_MAX_DECOR;
+        var level = extra ? dl + pl : dl;
+        return (extra ? progress_extraLevel : progress_decorLevel) >= DecorProgressForNextLevel(level);
+    }
+
+    /// <summary>The player confirms a decor level-up: the next feature unlocks with a gift.</summary>
+    public void LevelUp()
+    {
+        dl = Math.Min(dl + 1, LEVEL_MAX_DECOR);
+        SaveJsonDataTriggered();
+        progress_extraLevel = MathF.Max(progress_extraLevel, DecorProgressForLevel(dl + pl));
+        ManagerGift.Instance?.Init(new[] { new Reward(1, LevelUnlocks[Math.Clamp(dl, 1, LevelUnlocks.Length - 1)]) });
+    }
+
+    public int CalcLevelUpCost()
+    {
+        var span = Ease.RoundToEven(DecorProgressBetweenNextLevelAndLevel(dl + pl) / 3f);
+        var digits = GetSignificantDigits(span);
+        var m = (int)MathF.Pow(10f, digits - 2);
+        if (m == 0) return -1;
+        return m * (span / m) - 1;
+    }
+
+    /// <summary>Buys the next extra level: a larger animal queue.</summary>
+    public void LevelUp_Extra()
+    {
+        var cost = CalcLevelUpCost();
+        if (g < cost)
+        {
+            ManagerUI.Instance?.Set_StateMenu(StateMenu.NotEnoughGold);
+            return;
+        }
+        UpdateGold(-cost, true);
+        pl++;
+        SaveJsonDataTriggered();
+        UpdateAnimalQueue(aq, false);
+        AnimalQueueMaxIncreased?.Invoke(AnimalQueueMax);
+    }
+
+    /// <summary>1 below 10, otherwise the number of decimal digits.</summary>
+    public static int GetSignificantDigits(int value)
+    {
+        if (value < 10) return 1;
+        var digits = 0;
+        for (var v = value; v > 0; v /= 10) digits++;
+        return digits;
+    }
+
+    public void SaveJsonDataTriggered()
+    {
+        triggered.ws = ws.ToArray();
+        CountSave("triggered");
+        ManagerSave.WriteToFile("triggered", triggered.ToJson());
+    }
+
+    public void SaveJsonDataContinuous()
+    {
+        continuous.pd = Ease.RoundToEven(progress_decorLevel);
+        continuous.ppw = Ease.RoundToEven(progress_extraLevel);
+        var now = Time.GetUtcNow().UtcDateTime.ToFileTimeUtc();
+        if (continuous.le == 0 || now > continuous.le) continuous.le = now;
+        CountSave("continuous");
+        ManagerSave.WriteToFile("continuous", continuous.ToJson());
     }
 
     public void SaveJsonDataRewards() => CountSave("rewards");
 
-    public void SaveJsonDataTriggered() => CountSave("triggered");
-
-    public void SaveJsonDataContinuous() => CountSave("continuous");
-
     private void CountSave(string record) => SaveRequests[record] = SaveRequests.GetValueOrDefault(record) + 1;
-
-    public static int TimesFedTotal => ManagerBestiary.TimesFedTotalOrZero;
 }

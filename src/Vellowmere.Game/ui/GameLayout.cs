@@ -22,6 +22,20 @@ public sealed class GameLayout
         goldPill.Add(new ImageNode("gold_icon", "gold")).Place(new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(76f, 76f));
         GoldText = goldPill.Add(new TextNode("gold_text", "0") { FontSize = 50f, Align = TextAlign.Right });
         GoldText.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(200f, 70f), new Vector2(1f, 0.5f));
+        GoldIcon = goldPill.Find<ImageNode>("gold_icon")!;
+        GoldBuffer = goldPill.Add(new TextNode("gold_buffer", "+0") { FontSize = 42f, Color = Rgba.FromHex("#FFE082"), OutlineColor = new Rgba(0.35f, 0.2f, 0f, 0.85f), Align = TextAlign.Right });
+        GoldBuffer.Place(new Vector2(1f, 0f), new Vector2(-24f, -8f), new Vector2(240f, 56f), new Vector2(1f, 1f));
+        GoldBuffer.SetActive(false);
+
+        var diamondPill = Hud.Add(new ImageNode("diamond_counter") { Color = new Rgba(0.18f, 0.12f, 0.08f, 0.55f), CornerRadius = 40f });
+        diamondPill.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(260f, 84f), new Vector2(1f, 1f));
+        DiamondIcon = diamondPill.Add(new ImageNode("diamond_icon", "diamond"));
+        DiamondIcon.Place(new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(72f, 72f));
+        DiamondText = diamondPill.Add(new TextNode("diamond_text", "0") { FontSize = 50f, Align = TextAlign.Right });
+        DiamondText.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(170f, 70f), new Vector2(1f, 0.5f));
+        DiamondBuffer = diamondPill.Add(new TextNode("diamond_buffer", "+0") { FontSize = 42f, Color = Rgba.FromHex("#B3E5FC"), OutlineColor = new Rgba(0f, 0.15f, 0.35f, 0.85f), Align = TextAlign.Right });
+        DiamondBuffer.Place(new Vector2(1f, 0f), new Vector2(-24f, -8f), new Vector2(240f, 56f), new Vector2(1f, 1f));
+        DiamondBuffer.SetActive(false);
 
         HudButtons = Hud.Add(new RectNode("hud_buttons"));
         HudButtons.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(1080f, 120f), new Vector2(0.5f, 0f));
@@ -84,6 +98,11 @@ public sealed class GameLayout
 
     public RectNode Hud { get; }
     public TextNode GoldText { get; }
+    public ImageNode GoldIcon { get; }
+    public TextNode GoldBuffer { get; }
+    public ImageNode DiamondIcon { get; }
+    public TextNode DiamondText { get; }
+    public TextNode DiamondBuffer { get; }
     public RectNode HudButtons { get; }
     public ImageNode AnimalFrame { get; }
     public ImageNode Animal { get; }

@@ -1,0 +1,317 @@
+using System.Buffers;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Vellowmere.Engine;
+
+namespace Vellowmere.Game.Save;
+
+/// <summary>
+/// Base of the persisted records. A record is its public instance fields: they become one JSON
+/// object, in declaration order and under their own names, and reading overlays the members back.
+/// </summary>
+public abstract class DataSave
+{
+    /// <summary>The record as one JSON object without whitespace.</summary>
+    public string ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            RecordJson.WriteRecord(writer, this, GetType());
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// Overlays a JSON object onto this record: each member named exactly as a field sets that field,
+    /// other members are ignored, fields without a member keep their value. A member whose value does
+    /// not fit its field is skipped. Text that is not a JSON object leaves the record unchanged.
+    /// </summary>
+    public void LoadFromJson(string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException("The text is not a JSON object.");
+            RecordJson.Overlay(document.RootElement, this, GetType());
+        }
+        catch (JsonException e)
+        {
+            Log.Write(string.Format("Failed to load {0} from JSON with exception {1}", GetType().Name, ManagerSave.Describe(e)));
+        }
+    }
+}
+
+/// <summary>The plain-record JSON rules shared by records and their nested parts.</summary>
+internal static class RecordJson
+{
+    private enum Kind { Int32, Int64, Int16, Byte, UInt32, UInt64, Single, Double, Boolean, String, Enum, Nullable, Array, List, Record }
+
+    private sealed class Shape
+    {
+        public readonly FieldInfo[] fields;
+        public readonly Dictionary<string, int> indexByName;
+
+        public Shape(FieldInfo[] fields)
+        {
+            this.fields = fields;
+            indexByName = new Dictionary<string, int>(fields.Length, StringComparer.Ordinal);
+            for (var i = 0; i < fields.Length; i++) indexByName[fields[i].Name] = i;
+        }
+    }
+
+    private static readonly ConcurrentDictionary<Type, Shape> shapes = new();
+    private static readonly ConcurrentDictionary<Type, Kind> kinds = new();
+    private static readonly Func<Type, Shape> buildShape = BuildShape;
+    private static readonly Func<Type, Kind> findKind = FindKind;
+
+    public static void WriteRecord(Utf8JsonWriter writer, object record, Type type)
+    {
+        var fields = ShapeOf(type).fields;
+        writer.WriteStartObject();
+        for (var i = 0; i < fields.Length; i++)
+        {
+            writer.WritePropertyName(fields[i].Name);
+            WriteValue(writer, fields[i].GetValue(record), fields[i].FieldType);
+        }
+        writer.WriteEndObject();
+    }
+
+    /// <summary>Reads every matching member first and assigns afterwards, so a failure part-way changes nothing.</summary>
+    public static void Overlay(JsonElement obj, object record, Type type)
+    {
+        var shape = ShapeOf(type);
+        var values = new object?[shape.fields.Length];
+        var found = new bool[shape.fields.Length];
+        foreach (var member in obj.EnumerateObject())
+        {
+            if (!shape.indexByName.TryGetValue(member.Name, out var index)) continue;
+            if (TryRead(member.Value, shape.fields[index].FieldType, out var value))
+            {
+                values[index] = value;
+                found[index] = true;
+            }
+        }
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (found[i]) shape.fields[i].SetValue(record, values[i]);
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, object? value, Type type)
+    {
+        if (value == null)
+        {
+            writer.WriteNullValue();
+            return;
+        }
+        switch (KindOf(type))
+        {
+            case Kind.Int32: writer.WriteNumberValue((int)value); break;
+            case Kind.Int64: writer.WriteNumberValue((long)value); break;
+            case Kind.Int16: writer.WriteNumberValue((short)value); break;
+            case Kind.Byte: writer.WriteNumberValue((byte)value); break;
+            case Kind.UInt32: writer.WriteNumberValue((uint)value); break;
+            case Kind.UInt64: writer.WriteNumberValue((ulong)value); break;
+            case Kind.Single: WriteSingle(writer, (float)value); break;
+            case Kind.Double: WriteDouble(writer, (double)value); break;
+            case Kind.Boolean: writer.WriteBooleanValue((bool)value); break;
+            case Kind.String: writer.WriteStringValue((string)value); break;
+            case Kind.Enum: writer.WriteStringValue(value.ToString()); break;
+            case Kind.Nullable: WriteValue(writer, value, Nullable.GetUnderlyingType(type)!); break;
+            case Kind.Array:
+            case Kind.List:
+                var element = ElementType(type);
+                writer.WriteStartArray();
+                foreach (var item in (IEnumerable)value) WriteValue(writer, item, element);
+                writer.WriteEndArray();
+                break;
+            case Kind.Record: WriteRecord(writer, value, type); break;
+        }
+    }
+
+    // JSON has no NaN or infinities; they are written as the names the reader accepts back.
+    private static void WriteSingle(Utf8JsonWriter writer, float value)
+    {
+        if (float.IsFinite(value)) writer.WriteNumberValue(value);
+        else writer.WriteStringValue(float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+    }
+
+    private static void WriteDouble(Utf8JsonWriter writer, double value)
+    {
+        if (double.IsFinite(value)) writer.WriteNumberValue(value);
+        else writer.WriteStringValue(double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+    }
+
+    private static bool TryRead(JsonElement json, Type type, out object? value)
+    {
+        value = null;
+        var kind = KindOf(type);
+        if (json.ValueKind == JsonValueKind.Null)
+        {
+            // Texts, arrays and nested records may be absent; plain values may not.
+            return !type.IsValueType || kind == Kind.Nullable;
+        }
+        switch (kind)
+        {
+            case Kind.Int32: { int v = 0; var ok = json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out v); value = v; return ok; }
+            case Kind.Int64: { long v = 0; var ok = json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out v); value = v; return ok; }
+            case Kind.Int16: { short v = 0; var ok = json.ValueKind == JsonValueKind.Number && json.TryGetInt16(out v); value = v; return ok; }
+            case Kind.Byte: { byte v = 0; var ok = json.ValueKind == JsonValueKind.Number && json.TryGetByte(out v); value = v; return ok; }
+            case Kind.UInt32: { uint v = 0; var ok = json.ValueKind == JsonValueKind.Number && json.TryGetUInt32(out v); value = v; return ok; }
+            case Kind.UInt64: { ulong v = 0; var ok = json.ValueKind == JsonValueKind.Number && json.TryGetUInt64(out v); value = v; return ok; }
+            case Kind.Single:
+                if (json.ValueKind == JsonValueKind.Number) { var ok = json.TryGetSingle(out var f); value = f; return ok; }
+                { var ok = TryReadNamed(json, out var d); value = (float)d; return ok; }
+            case Kind.Double:
+                if (json.ValueKind == JsonValueKind.Number) { var ok = json.TryGetDouble(out var d); value = d; return ok; }
+                { var ok = TryReadNamed(json, out var d); value = d; return ok; }
+            case Kind.Boolean:
+                if (json.ValueKind != JsonValueKind.True && json.ValueKind != JsonValueKind.False) return false;
+                value = json.GetBoolean();
+                return true;
+            case Kind.String:
+                if (json.ValueKind != JsonValueKind.String) return false;
+                value = json.GetString();
+                return true;
+            case Kind.Enum:
+                if (json.ValueKind == JsonValueKind.String)
+                {
+                    var ok = Enum.TryParse(type, json.GetString(), ignoreCase: false, out var e) && Enum.IsDefined(type, e!);
+                    value = e;
+                    return ok;
+                }
+                if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var n))
+                {
+                    value = Enum.ToObject(type, n);
+                    return true;
+                }
+                return false;
+            case Kind.Nullable:
+                return TryRead(json, Nullable.GetUnderlyingType(type)!, out value);
+            case Kind.Array:
+            {
+                if (json.ValueKind != JsonValueKind.Array) return false;
+                var element = ElementType(type);
+                var array = Array.CreateInstance(element, json.GetArrayLength());
+                var i = 0;
+                foreach (var item in json.EnumerateArray())
+                {
+                    if (!TryRead(item, element, out var v)) return false;
+                    array.SetValue(v, i++);
+                }
+                value = array;
+                return true;
+            }
+            case Kind.List:
+            {
+                if (json.ValueKind != JsonValueKind.Array) return false;
+                var element = ElementType(type);
+                var list = (IList)Activator.CreateInstance(type)!;
+                foreach (var item in json.EnumerateArray())
+                {
+                    if (!TryRead(item, element, out var v)) return false;
+                    list.Add(v);
+                }
+                value = list;
+                return true;
+            }
+            case Kind.Record:
+            {
+                if (json.ValueKind != JsonValueKind.Object) return false;
+                // A nested record starts from its own defaults, then takes the members it has.
+                var record = Activator.CreateInstance(type)!;
+                Overlay(json, record, type);
+                value = record;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool TryReadNamed(JsonElement json, out double value)
+    {
+        value = 0;
+        if (json.ValueKind != JsonValueKind.String) return false;
+        switch (json.GetString())
+        {
+            case "NaN": value = double.NaN; return true;
+            case "Infinity": value = double.PositiveInfinity; return true;
+            case "-Infinity": value = double.NegativeInfinity; return true;
+            default: return false;
+        }
+    }
+
+    private static Shape ShapeOf(Type type) => shapes.GetOrAdd(type, buildShape);
+
+    private static Kind KindOf(Type type) => kinds.GetOrAdd(type, findKind);
+
+    private static Type ElementType(Type type) => type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+
+    private static Shape BuildShape(Type type)
+    {
+        var chain = new List<Type>();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType) chain.Add(t);
+        var fields = new List<FieldInfo>();
+        // Base records first, so a derived record's JSON begins with what it inherits.
+        for (var c = chain.Count - 1; c >= 0; c--)
+        {
+            var declared = chain[c].GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
+            // GetFields promises no order; the compiler emits a type's fields in source order, so their
+            // metadata tokens rise in declaration order and give the member order the files rely on.
+            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            for (var i = 0; i < declared.Length; i++)
+            {
+                KindOf(declared[i].FieldType);
+                fields.Add(declared[i]);
+            }
+        }
+        return new Shape(fields.ToArray());
+    }
+
+    private static Kind FindKind(Type type)
+    {
+        if (type == typeof(int)) return Kind.Int32;
+        if (type == typeof(long)) return Kind.Int64;
+        if (type == typeof(short)) return Kind.Int16;
+        if (type == typeof(byte)) return Kind.Byte;
+        if (type == typeof(uint)) return Kind.UInt32;
+        if (type == typeof(ulong)) return Kind.UInt64;
+        if (type == typeof(float)) return Kind.Single;
+        if (type == typeof(double)) return Kind.Double;
+        if (type == typeof(bool)) return Kind.Boolean;
+        if (type == typeof(string)) return Kind.String;
+        if (type.IsEnum) return Kind.Enum;
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null)
+        {
+            KindOf(underlying);
+            return Kind.Nullable;
+        }
+        if (type.IsArray)
+        {
+            if (type.GetArrayRank() != 1) throw Unsupported(type);
+            KindOf(type.GetElementType()!);
+            return Kind.Array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            KindOf(type.GetGenericArguments()[0]);
+            return Kind.List;
+        }
+        // A nested record is one of our own plain classes or structs; library types such as DateTime
+        // have no public fields and would silently save as an empty object.
+        if (type.Assembly == typeof(object).Assembly || type.IsAbstract || type.IsInterface || type.IsGenericTypeDefinition
+            || type.IsPointer || typeof(Delegate).IsAssignableFrom(type)
+            || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) == null))
+            throw Unsupported(type);
+        return Kind.Record;
+    }
+
+    private static NotSupportedException Unsupported(Type type) =>
+        new($"Records cannot hold a field of type {type.FullName}.");
+}

@@ -1,0 +1,282 @@
+using System.Collections.ObjectModel;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Vellowmere.Engine;
+
+namespace Vellowmere.Game.Save;
+
+/// <summary>
+/// The save envelope: a record's JSON text, enciphered with AES and written as one Base64 line
+/// to an obfuscated file name in the save folder. Stateless apart from its settings.
+/// </summary>
+public static class ManagerSave
+{
+    public const string ENV_KEY = "VELLOWMERE_SAVE_KEY";
+    public const string ENV_IV = "VELLOWMERE_SAVE_IV";
+    public const string ENV_KEY_B = "VELLOWMERE_SAVE_KEY_B";
+
+    public const string FILE_EXTENSION = ".sav";
+    private const string TEMP_EXTENSION = ".tmp";
+
+    /// <summary>A leftover temporary file older than this belongs to a write that never finished.</summary>
+    private static readonly TimeSpan STALE_TEMP_AGE = TimeSpan.FromMinutes(1);
+
+    // The built-in settings; a build or an installation may replace them through the environment.
+    private const string BUILT_IN_KEY = "lk+eFlx0Ar4/86u3noKfJzWfdEEU4HEmM64dFmtqKQ8=";
+    private const string BUILT_IN_IV = "GIcHGfsj8opACtfFXok6Sw==";
+    private const string BUILT_IN_KEY_B = "jbf3lpioqk9gu5nrac1ez2ytv4";
+
+    /// <summary>The nine records, in the order DeleteAllFiles removes them.</summary>
+    public static readonly ReadOnlyCollection<string> RECORD_NAMES = Array.AsReadOnly(new[]
+    {
+        "bestiary", "continuous", "triggered", "rewards", "shop", "decors", "scenes", "game", "tutorial",
+    });
+
+    /// <summary>Cipher key: Base64 of 32 bytes.</summary>
+    public static readonly string KEY;
+
+    /// <summary>Initialisation vector, the same for every file: Base64 of 16 bytes.</summary>
+    public static readonly string IV;
+
+    /// <summary>Source alphabet of the file-name mapping.</summary>
+    public const string KEY_A = "abcdefghijklmnopqrstuvwxyz";
+
+    /// <summary>Target alphabet of the file-name mapping: 26 lower-case letters or digits.</summary>
+    public static readonly string KEY_B;
+
+    // Strict both ways: invalid UTF-8 in a deciphered file means the file is damaged.
+    private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    static ManagerSave()
+    {
+        KEY = Setting(ENV_KEY, BUILT_IN_KEY, IsBase64Of32);
+        IV = Setting(ENV_IV, BUILT_IN_IV, IsBase64Of16);
+        KEY_B = Setting(ENV_KEY_B, BUILT_IN_KEY_B, IsTargetAlphabet);
+    }
+
+    /// <summary>Enciphers a text as UTF-8 with AES in CBC mode and PKCS#7 padding.</summary>
+    public static byte[] EncryptStringToBytes(string? plaintext, byte[]? key, byte[]? iv)
+    {
+        if (string.IsNullOrEmpty(plaintext)) throw Refused("plaintext");
+        if (key == null || key.Length == 0) throw Refused("key");
+        if (iv == null || iv.Length == 0) throw Refused("iv");
+        using var aes = Aes.Create();
+        aes.Key = key;
+        aes.IV = iv;
+        return aes.EncryptCbc(utf8.GetBytes(plaintext), iv, PaddingMode.PKCS7);
+    }
+
+    /// <summary>Deciphers what EncryptStringToBytes made; bad padding or invalid UTF-8 throws.</summary>
+    public static string DecryptStringFromBytes(byte[]? ciphertext, byte[]? key, byte[]? iv)
+    {
+        if (ciphertext == null || ciphertext.Length == 0) throw Refused("ciphertext");
+        if (key == null || key.Length == 0) throw Refused("key");
+        if (iv == null || iv.Length == 0) throw Refused("iv");
+        using var aes = Aes.Create();
+        aes.Key = key;
+        aes.IV = iv;
+        return utf8.GetString(aes.DecryptCbc(ciphertext, iv, PaddingMode.PKCS7));
+    }
+
+    /// <summary>The Base64 text of the enciphered text, with the save key and vector.</summary>
+    public static string EncryptString(string plaintext) =>
+        Convert.ToBase64String(EncryptStringToBytes(plaintext, Convert.FromBase64String(KEY), Convert.FromBase64String(IV)));
+
+    /// <summary>The inverse of EncryptString.</summary>
+    public static string DecryptString(string ciphertext) =>
+        DecryptStringFromBytes(Convert.FromBase64String(ciphertext), Convert.FromBase64String(KEY), Convert.FromBase64String(IV));
+
+    /// <summary>
+    /// The file-name mapping: each letter, in either case, becomes the character at its place in KEY_B.
+    /// Anything but the letters a to z is refused, so every accepted name is a plain file name.
+    /// </summary>
+    public static string Obfuscate(string plaintext)
+    {
+        ArgumentNullException.ThrowIfNull(plaintext);
+        var output = new char[plaintext.Length];
+        for (var i = 0; i < plaintext.Length; i++)
+        {
+            var at = KEY_A.IndexOf(char.ToLowerInvariant(plaintext[i]));
+            if (at < 0) throw new ArgumentException("Record names use only the letters a to z.", nameof(plaintext));
+            output[i] = KEY_B[at];
+        }
+        return new string(output);
+    }
+
+    /// <summary>
+    /// Writes a record's JSON text under its record name. The text is enciphered first, written to a
+    /// temporary file beside the save and flushed to disk, then moved over the old file in one step,
+    /// so a crash leaves either the previous save or the new one, never half of one.
+    /// </summary>
+    public static bool WriteToFile(string fileName, string content)
+    {
+        var path = PathForMessage(fileName);
+        string? temporary = null;
+        try
+        {
+            path = PathOf(fileName);
+            RequireJsonObject(content);
+            var bytes = Encoding.ASCII.GetBytes(EncryptString(content));
+            var folder = SaveLocation.Directory;
+            Directory.CreateDirectory(folder);
+            temporary = path + "." + Guid.NewGuid().ToString("N") + TEMP_EXTENSION;
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes, 0, bytes.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            temporary = null;
+            DeleteTemporaries(folder, Path.GetFileName(path), STALE_TEMP_AGE);
+            return true;
+        }
+        catch (Exception e)
+        {
+            if (temporary != null) TryDelete(temporary);
+            Log.Write(string.Format("Failed to write to {0} with exception {1}", path, Describe(e)));
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads a record's JSON text by record name. A missing, empty or damaged file is a failure with
+    /// an empty result. Temporary files of unfinished writes are never read.
+    /// </summary>
+    public static bool LoadFromFile(string fileName, out string result)
+    {
+        result = string.Empty;
+        var path = PathForMessage(fileName);
+        try
+        {
+            path = PathOf(fileName);
+            var plain = DecryptString(File.ReadAllText(path));
+            RequireJsonObject(plain);
+            result = plain;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Write(string.Format("Failed to read from {0} with exception {1}", path, Describe(e)));
+            return false;
+        }
+    }
+
+    /// <summary>Deletes one file of the save folder by its file name; a missing file is fine. A failure is logged and passed on.</summary>
+    public static void DeleteFile(string fileName)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName == "." || fileName == "..")
+                throw new ArgumentException("Only a file of the save folder can be deleted.", nameof(fileName));
+            File.Delete(Path.Combine(SaveLocation.Directory, fileName));
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // No save folder yet, so no file to delete.
+        }
+        catch (Exception e)
+        {
+            Log.Write(string.Format("Failed to delete {0} with exception {1}", fileName, Describe(e)));
+            throw;
+        }
+    }
+
+    /// <summary>Deletes the nine record files, with any leftovers of unfinished writes; the first failure stops it.</summary>
+    public static void DeleteAllFiles()
+    {
+        for (var i = 0; i < RECORD_NAMES.Count; i++)
+        {
+            var file = Obfuscate(RECORD_NAMES[i]) + FILE_EXTENSION;
+            DeleteFile(file);
+            DeleteTemporaries(SaveLocation.Directory, file, TimeSpan.Zero);
+        }
+    }
+
+    /// <summary>One line for the log: the failure's kind and message.</summary>
+    internal static string Describe(Exception e) =>
+        e.GetType().Name + ": " + e.Message.Replace('\r', ' ').Replace('\n', ' ');
+
+    private static string PathOf(string fileName)
+    {
+        if (string.IsNullOrEmpty(fileName)) throw new ArgumentException("A record name is needed.", nameof(fileName));
+        return Path.Combine(SaveLocation.Directory, Obfuscate(fileName) + FILE_EXTENSION);
+    }
+
+    /// <summary>The path named in a failure message when the record name itself was refused.</summary>
+    private static string PathForMessage(string? fileName) => Path.Join(SaveLocation.Directory, fileName);
+
+    // Cipher-block chaining has no integrity check: damage inside a file can decipher to garbled text
+    // with valid padding. A save is always one JSON object, so anything else is a damaged file.
+    private static void RequireJsonObject(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return; // the cipher refuses it, with its own message
+        using var document = JsonDocument.Parse(text);
+        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The text is not a JSON object.");
+    }
+
+    /// <summary>Removes temporary files left beside a save by writes that never finished; failures are ignored.</summary>
+    private static void DeleteTemporaries(string folder, string saveFile, TimeSpan olderThan)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            var before = DateTime.UtcNow - olderThan;
+            foreach (var temporary in Directory.EnumerateFiles(folder, saveFile + ".*" + TEMP_EXTENSION))
+            {
+                if (File.GetLastWriteTimeUtc(temporary) <= before) TryDelete(temporary);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static ArgumentException Refused(string argument) => new(argument);
+
+    /// <summary>A setting from the environment when it has the right form, else the built-in value. Values never reach the log.</summary>
+    private static string Setting(string variable, string builtIn, Func<string, bool> isValid)
+    {
+        var configured = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrEmpty(configured)) return builtIn;
+        if (isValid(configured)) return configured;
+        Log.Write(string.Format("Save settings: {0} is not valid; using the built-in value", variable));
+        return builtIn;
+    }
+
+    private static bool IsBase64Of32(string text) => text.Length == 44 && DecodesTo(text, 32);
+
+    private static bool IsBase64Of16(string text) => text.Length == 24 && DecodesTo(text, 16);
+
+    private static bool DecodesTo(string text, int length)
+    {
+        Span<byte> bytes = stackalloc byte[length];
+        return Convert.TryFromBase64String(text, bytes, out var written) && written == length;
+    }
+
+    /// <summary>26 lower-case letters or digits that keep the nine record names apart.</summary>
+    private static bool IsTargetAlphabet(string text)
+    {
+        if (text.Length != KEY_A.Length) return false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!(c is >= 'a' and <= 'z' || c is >= '0' and <= '9')) return false;
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < RECORD_NAMES.Count; i++)
+        {
+            var name = RECORD_NAMES[i];
+            var mapped = new char[name.Length];
+            for (var j = 0; j < name.Length; j++) mapped[j] = text[KEY_A.IndexOf(name[j])];
+            if (!names.Add(new string(mapped))) return false;
+        }
+        return true;
+    }
+}

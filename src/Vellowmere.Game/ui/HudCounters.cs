@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
+using Vellowmere.Game.Board;
+using Vellowmere.Game.Effects;
+
+namespace Vellowmere.Game.Ui;
+
+/// <summary>
+/// One currency counter of the HUD: the total, and a "+{0:n0}" gain buffer that flows into the
+/// total a second after the board has come to rest.
+/// </summary>
+public sealed class HudCounter : IUpdatable
+{
+    private readonly TextNode total;
+    private readonly TextNode bufferLabel;
+    private readonly ImageNode icon;
+    private readonly bool waitsForBoard;
+    private readonly Func<int> realTotal;
+    private Sequence? seqDrain;
+    private float buffer;
+    private float timerHide;
+    private float sizePump;
+
+    public HudCounter(TextNode total, TextNode bufferLabel, ImageNode icon, Func<int> realTotal, bool waitsForBoard)
+    {
+        this.total = total;
+        this.bufferLabel = bufferLabel;
+        this.icon = icon;
+        this.realTotal = realTotal;
+        this.waitsForBoard = waitsForBoard;
+    }
+
+    public float Buffer => buffer;
+
+    public void UpdateText(int value)
+    {
+        if (buffer > 0f) return;
+        total.Text = value.ToString("n0", CultureInfo.CurrentCulture);
+    }
+
+    public void UpdateBuffer(int gain)
+    {
+        bufferLabel.SetActive(true);
+        buffer += gain;
+        bufferLabel.Text = "+" + Ease.RoundToEven(buffer).ToString("n0", CultureInfo.CurrentCulture);
+        total.Text = (realTotal() - Ease.RoundToEven(buffer)).ToString("n0", CultureInfo.CurrentCulture);
+        seqDrain?.Stop();
+        seqDrain = GameLoop.Current.Scheduler.Start(IE_Drain(), this);
+    }
+
+    public void Pump(int count) => sizePump += count;
+
+    public void Update()
+    {
+        var board = ManagerGame.Instance;
+        var boardBusy = waitsForBoard && board != null && (board.isShifting || board.isComboing);
+        if (timerHide > 0f && !boardBusy) timerHide -= GameLoop.Current.Clock.DeltaTime;
+        sizePump = sizePump > 0f ? sizePump - sizePump / 16f : 0f;
+        if (sizePump > 3f) sizePump *= 0.33f;
+        var s = 1f + sizePump / 2f;
+        icon.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    private IEnumerator IE_Drain()
+    {
+        timerHide = 1f;
+        yield return new WaitUntil(() => timerHide <= 0f);
+        var curve = ManagerGame.Instance?.Holder.curve_expoEaseOut;
+        var start = buffer;
+        var dingEvery = start > 0f ? 1f / start : 1f;
+        var sinceDing = 0f;
+        Sounds.Play(SoundId.Sound_Ding);
+        for (var t = 0f; t < 1f; t += GameLoop.Current.Clock.DeltaTime)
+        {
+            var c = Ease.Clamp01(curve?.Evaluate(t) ?? t);
+            var left = Ease.RoundToEven(start * (1f - c));
+            bufferLabel.Text = "+" + left.ToString("n0", CultureInfo.CurrentCulture);
+            total.Text = (realTotal() - left).ToString("n0", CultureInfo.CurrentCulture);
+            sinceDing += GameLoop.Current.Clock.DeltaTime;
+            if (sinceDing >= dingEvery)
+            {
+                Sounds.Play(SoundId.Sound_Ding);
+                sinceDing = 0f;
+            }
+            yield return null;
+        }
+        buffer = 0f;
+        bufferLabel.SetActive(false);
+        total.Text = realTotal().ToString("n0", CultureInfo.CurrentCulture);
+    }
+}
