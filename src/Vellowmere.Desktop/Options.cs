@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Vellowmere.Desktop;
 
 /// <summary>Command-line options of the desktop program.</summary>
-public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed)
+public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir)
 {
-    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N]";
+    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH]";
 
     public static Options Parse(string[] args)
     {
@@ -13,6 +13,7 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
         string? script = null;
         var frames = 0;
         int? seed = null;
+        string? dataDir = null;
         for (var i = 0; i < args.Length; i++)
         {
             var flag = args[i];
@@ -34,12 +35,15 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
                         throw new ArgumentException($"--seed needs a whole number.\n{Usage}");
                     seed = s;
                     break;
+                case "--data-dir":
+                    dataDir = Value();
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option {flag}.\n{Usage}");
             }
         }
         if (screenshot != null && frames == 0) throw new ArgumentException($"--screenshot needs --frames N.\n{Usage}");
         if (frames > 0 && screenshot == null) throw new ArgumentException($"--frames needs --screenshot PATH.\n{Usage}");
-        return new Options(screenshot, frames, script, seed);
+        return new Options(screenshot, frames, script, seed, dataDir);
     }
 }

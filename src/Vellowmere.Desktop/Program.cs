@@ -18,6 +18,7 @@ catch (ArgumentException ex)
 }
 
 Log.Sink = line => Console.Error.WriteLine(line);
+if (options.DataDir != null) Vellowmere.Game.Save.SaveLocation.Override(Path.GetFullPath(options.DataDir));
 GameRandom.Reseed(options.Seed ?? (options.ScreenshotPath != null || options.ScriptPath != null ? 1 : Environment.TickCount));
 
 var scripted = options.ScreenshotPath != null || options.ScriptPath != null;
@@ -39,6 +40,7 @@ var game = new VellowmereGame(loop);
 var renderer = new SceneRenderer(loop, atlas, shader, font);
 var script = options.ScriptPath != null ? new ScriptRunner(options.ScriptPath, loop, game) : null;
 var focused = true;
+var minimised = false;
 var width = Raylib.GetScreenWidth();
 var height = Raylib.GetScreenHeight();
 loop.Render = () => renderer.Draw(width, height);
@@ -66,7 +68,24 @@ void Shot(string path)
     Raylib.UnloadImage(image);
     if (!ok) throw new IOException($"Could not write the screenshot {path}.");
     // The colour count lets scripts tell a real picture from a blank window.
-    Console.WriteLine($"screenshot {path} colours={colours}");
+    Console.WriteLine($"screenshot {path} colours={colours} board={BoardDigest()}");
+}
+
+// What the board holds, so scripts can tell that a restarted game shows the same board.
+string BoardDigest()
+{
+    var board = game.Game;
+    var sb = new System.Text.StringBuilder();
+    for (var y = 0; y < 5; y++)
+        for (var x = 0; x < 5; x++)
+        {
+            var f = board.FruitAt(x, y);
+            sb.Append(f == null ? "-" : $"{(int)f.typeFruit:x}{(int)f.stateFruit}{f.rank}{f.healthTrash}");
+        }
+    sb.Append('|').Append(board.CurrentAnimalId);
+    foreach (var q in board.fruitQuotas) sb.Append('|').Append(q.IsShown ? $"{q.typeFruit}:{q.value}/{q.valueMax}" : "off");
+    sb.Append("|gold:").Append(game.Global.Gold);
+    return sb.ToString();
 }
 
 static unsafe int CountColours(Image image)
@@ -108,6 +127,12 @@ try
             else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) loop.Pointer.Up(mouse);
             else if (Raylib.IsMouseButtonDown(MouseButton.Left)) loop.Pointer.Move(mouse);
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Back();
+            var nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                loop.RaisePause(minimised);
+            }
             var nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
