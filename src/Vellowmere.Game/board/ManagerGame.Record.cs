@@ -34,7 +34,7 @@ public sealed partial class ManagerGame
     /// <summary>Applies a record that describes a whole board; anything else starts a new board rather than crash.</summary>
     internal void ApplyOrRebuild(DataSave_Game record)
     {
-        var problem = Describe(record);
+        var problem = DescribeProblem(record);
         if (problem == null)
         {
             DataSave_Game = record;
@@ -46,7 +46,7 @@ public sealed partial class ManagerGame
     }
 
     /// <summary>What makes a record unusable as a board, or none.</summary>
-    private static string? Describe(DataSave_Game record)
+    public static string? DescribeProblem(DataSave_Game record)
     {
         if (record.dt is not { Length: SIZE * SIZE }) return "it does not hold 25 cells";
         foreach (var cell in record.dt)
