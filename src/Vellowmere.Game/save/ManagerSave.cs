@@ -120,11 +120,14 @@ public static class ManagerSave
             var bytes = Encoding.ASCII.GetBytes(EncryptString(content));
             var folder = SaveLocation.Directory;
             Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+            temporary = path + "." + Guid.NewGuid().ToString("N") + TEMP_EXTENSION;
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes, 0, bytes.Length);
                 stream.Flush(flushToDisk: true);
             }
+            File.Move(temporary, path, overwrite: true);
+            temporary = null;
             DeleteTemporaries(folder, Path.GetFileName(path), STALE_TEMP_AGE);
             return true;
         }

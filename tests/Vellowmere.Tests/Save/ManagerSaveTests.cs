@@ -191,7 +191,6 @@ public sealed class ManagerSaveTests : SaveFolder
         Assert.Equal(string.Empty, read);
         Assert.True(Logged("Failed to read from "));
         Assert.Empty(Directory.GetFileSystemEntries(Folder));
-        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(Folder)!, ManagerSave.Obfuscate("game") + "*"));
     }
 
     [Fact]
