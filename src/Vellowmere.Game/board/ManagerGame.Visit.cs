@@ -159,6 +159,7 @@ public sealed partial class ManagerGame
         global.OfferInterstitial();
         global.IncreasePlayTimeBonus();
         AnimatePendingEntry();
+        if (ManagerUI.IsInGame) RefreshVisitDisplays();
     }
 
     /// <summary>The board has no move left: the visit is lost.</summary>
@@ -399,8 +400,14 @@ public sealed partial class ManagerGame
         if (seqAnimal is not { IsRunning: true }) AnimalMaterial.SetFloat("_flashAmt", size_pump_animal);
     }
 
+    /// <summary>The new-animal label: after the first feed, for animals the bestiary has not completed.</summary>
+    public bool IsNewAnimalLabelDue =>
+        ManagerBestiary.TimesFedTotalOrZero > 0 &&
+        (ManagerBestiary.Instance?.GetTimesFed(CurrentAnimalId) ?? 0) < ManagerBestiary.MAX_TIMES_FED;
+
     public void AnimateEnter_Animal()
     {
+        Layout.NewAnimalLabel.SetActive(IsNewAnimalLabelDue);
         seqAnimal?.Stop();
         seqAnimal = Loop.Scheduler.Start(IE_AnimalEnter(), this);
     }
@@ -426,6 +433,59 @@ public sealed partial class ManagerGame
         AnimateEnter_Animal();
     }
 
+    /// <summary>A flute called the animal: it fades in.</summary>
+    public void EnterAnimalFlute()
+    {
+        seqAnimal?.Stop();
+        seqAnimal = Loop.Scheduler.Start(IE_AnimalFadeIn(), this);
+    }
+
+    private IEnumerator IE_AnimalFadeIn()
+    {
+        var ease = Holder.curve_expoEaseOut;
+        for (var t = 0f; t < 3.48f; t += Loop.Clock.DeltaTime)
+        {
+            Layout.Animal.Alpha = ease.Evaluate(t / 3.48f);
+            yield return null;
+        }
+        Layout.Animal.Alpha = 1f;
+    }
+
+    /// <summary>The quota bar slides in from where the camera looks to its own place.</summary>
+    public void AnimateIntroQuotas()
+    {
+        seqQuotaIntro?.Stop();
+        seqQuotaIntro = Loop.Scheduler.Start(IE_QuotaIntro(), this);
+    }
+
+    private Sequence? seqQuotaIntro;
+    private Vector2? quotaBarHome;
+
+    private IEnumerator IE_QuotaIntro()
+    {
+        var home = quotaBarHome ??= Layout.QuotaBar.AnchoredPosition;
+        var from = home + new Vector2(0f, -420f);
+        var ease = Holder.curve_expoEaseOut;
+        for (var t = 0f; t < 1f; t += Loop.Clock.DeltaTime)
+        {
+            Layout.QuotaBar.AnchoredPosition = Vector2.Lerp(from, home, ease.Evaluate(t));
+            yield return null;
+        }
+        Layout.QuotaBar.AnchoredPosition = home;
+    }
+
+    /// <summary>The HUD displays the visit shows: the streak, the queue and the play-time bonus.</summary>
+    private void RefreshVisitDisplays()
+    {
+        Layout.StreakLabel.Text = "Streak " + global.winStreak_temp.Count.ToString(CultureInfo.CurrentCulture);
+        GameLayout.ShowPill(Layout.StreakLabel, global.winStreak_temp.Count > 0);
+        Layout.QueueLabel.Text = string.Format(CultureInfo.CurrentCulture, "{0}/{1}", global.AnimalsQueued, global.AnimalQueueMax);
+        GameLayout.ShowPill(Layout.QueueLabel, ManagerBestiary.TimesFedTotalOrZero > 0);
+        Layout.BonusLabel.Text = string.Format(CultureInfo.CurrentCulture, "Bonus +{0}", global.PlayTimeBonus);
+        GameLayout.ShowPill(Layout.BonusLabel, global.PlayTimeBonus > 0);
+        Layout.NewAnimalLabel.SetActive(IsNewAnimalLabelDue);
+    }
+
     public void Board_Show()
     {
         Board.SetActive(true);
@@ -443,6 +503,7 @@ public sealed partial class ManagerGame
         }
         AnimatePendingEntry();
         StartHint();
+        RefreshVisitDisplays();
     }
 
     public void Board_Hide()
@@ -453,6 +514,9 @@ public sealed partial class ManagerGame
         Layout.PatternPanel.SetActive(false);
         StopHint();
         Layout.NewAnimalLabel.SetActive(false);
+        GameLayout.ShowPill(Layout.StreakLabel, false);
+        GameLayout.ShowPill(Layout.QueueLabel, false);
+        GameLayout.ShowPill(Layout.BonusLabel, false);
         Layout.CascadingNotice.SetActive(false);
     }
 
@@ -474,6 +538,7 @@ public sealed partial class ManagerGame
         isQuotaMet = false;
         isShifting = false;
         Hud.HideButtons();
+        AnimateIntroQuotas();
         if (global.AnimalsQueued >= 1) AnimateFruitsIntro();
         yield return new WaitForSeconds(1f);
         yield return new WaitUntil(() => !isShifting);
