@@ -53,6 +53,7 @@ public sealed class VellowmereGame
         Global.DiamondDisplay += (amount, buffered) => { if (buffered) DiamondCounter.UpdateBuffer(amount); else DiamondCounter.UpdateText(amount); };
         Effects.CoinArrived += GoldCounter.Pump;
         Layout.AllfruitNotice.Clicked += Game.Tap_Allfruit;
+        RemedyPanels.Follow(Game, Ui, loop.Scene);
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
     }
 

@@ -44,8 +44,9 @@ public sealed partial class ManagerGame
     public void Show_AffectingPattern(bool visible)
     {
         Layout.PatternPanel.SetActive(visible);
-        var size = global.DecorLevel > 2 ? 0.75f : 1f;
-        Layout.PatternPanel.SizeDelta = new Vector2(200f, 200f) * size;
+        var remake = global.DecorLevel > 2;
+        Layout.PatternPanel.SizeDelta = new Vector2(180f, 180f) * (remake ? 0.75f : 1f);
+        Layout.RemakeButton.SetActive(visible && remake);
     }
 
     /// <summary>The pattern panel grows in showing the new arms.</summary>

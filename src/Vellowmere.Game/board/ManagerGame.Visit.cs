@@ -173,9 +173,14 @@ public sealed partial class ManagerGame
         global.ws.Clear();
         retryCost = 0;
         for (var i = 0; i < fruitQuotas.Count; i++) if (fruitQuotas[i].IsShown) retryCost += fruitQuotas[i].valueMax;
+        Layout.RetryPrice.Text = RetryPriceText;
         Layout.GameOverDetail.Text = DataAnimal_Current is { } animal
-            ? "The " + animal.name + " left to look for food elsewhere."
-            : "The animal left to look for food elsewhere.";
+            ? "The " + animal.name + " is still hungry and about to leave."
+            : "The animal is still hungry and about to leave.";
+        Layout.AllfruitButton.SetActive(false);
+        Layout.OutOfMovesOptions.SetActive(false);
+        Layout.TapHint.SetActive(true);
+        SlideOutOfMovesPanel(expanded: false);
         Layout.GameOverPanel.SetActive(true);
         StopHint();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.OutOfMoves);
@@ -185,18 +190,6 @@ public sealed partial class ManagerGame
         global.SaveJsonDataTriggered();
         global.SaveJsonDataRewards();
         ForgiveLoss = ManagerBestiary.TimesFedTotalOrZero <= ManagerGlobal.TIMES_FED_FORGIVE_LOSS;
-    }
-
-    /// <summary>Says goodbye to the animal that left; the next showing of the board starts a new visit.</summary>
-    public void Goodbye()
-    {
-        if (!Layout.GameOverPanel.ActiveSelf) return;
-        Layout.GameOverPanel.SetActive(false);
-        isAwaitingTap_outOfMoves = false;
-        global.ReduceAnimalQueue();
-        createNewBoard = true;
-        global.Update_WinStreak_Temp();
-        ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
     }
 
     private DataSave_Game BuildAfterLossRecord()
@@ -491,7 +484,7 @@ public sealed partial class ManagerGame
         Board.SetActive(true);
         Layout.AnimalFrame.SetActive(true);
         Layout.QuotaBar.SetActive(!isFrenzying);
-        Layout.PatternPanel.SetActive(true);
+        Show_AffectingPattern(true);
         if (createNewBoard)
         {
             if (ManagerBestiary.TimesFedTotalOrZero <= 0) SetVisitor(FIRST_ANIMAL_ID);
@@ -511,7 +504,7 @@ public sealed partial class ManagerGame
         Board.SetActive(false);
         Layout.AnimalFrame.SetActive(false);
         Layout.QuotaBar.SetActive(false);
-        Layout.PatternPanel.SetActive(false);
+        Show_AffectingPattern(false);
         StopHint();
         Layout.NewAnimalLabel.SetActive(false);
         GameLayout.ShowPill(Layout.StreakLabel, false);

@@ -71,6 +71,10 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
             loop.Register(quota);
         }
         layout.GoodbyeButton.Clicked += Goodbye;
+        layout.AllfruitButton.Clicked += Continue_Allfruit;
+        layout.RetryButton.Clicked += Retry;
+        layout.OutOfMovesPanel.Clicked += Tap_OutOfMoves;
+        layout.RemakeButton.Clicked += OpenPopup_RemakeFlowerPattern;
         loop.Register(this);
     }
 

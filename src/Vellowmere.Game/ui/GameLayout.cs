@@ -72,6 +72,11 @@ public sealed class GameLayout
         }
         PatternPanel.Add(new ImageNode("pattern_centre", "pattern_centre")).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
 
+        RemakeButton = canvas.Add(new ButtonNode("button_remake") { Color = Rgba.FromHex("#7E57C2"), CornerRadius = 40f });
+        RemakeButton.Place(new Vector2(0.5f, 0f), new Vector2(190f, 112f), new Vector2(150f, 110f));
+        RemakeButton.Add(new TextNode("remake_text", "New") { FontSize = 40f, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) }).Stretch();
+        RemakeButton.SetActive(false);
+
         CascadingNotice = canvas.Add(new ImageNode("cascading_notice") { Color = new Rgba(0.1f, 0.08f, 0.05f, 0.72f), CornerRadius = 40f });
         CascadingNotice.Place(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(720f, 84f));
         CascadingNotice.Add(new TextNode("cascading_text", "Wait for the fruit to settle...") { FontSize = 40f }).Stretch();
@@ -80,15 +85,28 @@ public sealed class GameLayout
         FrenzyBanner.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(860f, 150f));
         FrenzyBanner.Add(new TextNode("frenzy_text", "Feeding Frenzy!") { FontSize = 84f, OutlineColor = Rgba.FromHex("#BF360C") }).Stretch();
 
-        GameOverPanel = canvas.Add(new ImageNode("game_over") { Color = new Rgba(1f, 0.97f, 0.9f, 0.97f), CornerRadius = 48f, RaycastTarget = true });
-        GameOverPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(860f, 520f));
-        GameOverText = GameOverPanel.Add(new TextNode("game_over_text", "Out of moves!") { FontSize = 64f, Color = Rgba.FromHex("#4E342E") });
-        GameOverText.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(800f, 90f), new Vector2(0.5f, 1f));
-        GameOverDetail = GameOverPanel.Add(new TextNode("game_over_detail", string.Empty) { FontSize = 38f, Color = Rgba.FromHex("#6D4C41") });
-        GameOverDetail.Place(new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(800f, 60f), new Vector2(0.5f, 1f));
-        GoodbyeButton = GameOverPanel.Add(new ButtonNode("button_goodbye") { Color = Rgba.FromHex("#8BC34A"), CornerRadius = 44f });
-        GoodbyeButton.Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(520f, 120f), new Vector2(0.5f, 0f));
-        GoodbyeButton.Add(new TextNode("goodbye_text", "Goodbye") { FontSize = 56f }).Stretch();
+        // The out-of-moves popup: a panel that slides up collapsed, and grows to show the options.
+        GameOverPanel = canvas.Add(new ImageNode("game_over") { Color = Rgba.Clear });
+        GameOverPanel.Stretch();
+        OutOfMovesPanel = GameOverPanel.Add(new ButtonNode("oom_panel") { Color = new Rgba(1f, 0.97f, 0.9f, 0.98f), CornerRadius = 48f });
+        OutOfMovesPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 196f), new Vector2(900f, 392f), new Vector2(0.5f, 0f));
+        GameOverText = OutOfMovesPanel.Add(new TextNode("game_over_text", "Out of moves!") { FontSize = 66f, Color = Rgba.FromHex("#4E342E") });
+        GameOverText.Place(new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(840f, 90f), new Vector2(0.5f, 1f));
+        GameOverDetail = OutOfMovesPanel.Add(new TextNode("game_over_detail", string.Empty) { FontSize = 38f, Color = Rgba.FromHex("#6D4C41") });
+        GameOverDetail.Place(new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(840f, 100f), new Vector2(0.5f, 1f));
+        TapHint = OutOfMovesPanel.Add(new TextNode("oom_tap_hint", "Tap to see what you can do") { FontSize = 36f, Color = Rgba.FromHex("#8D6E63") });
+        TapHint.Place(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(840f, 60f), new Vector2(0.5f, 1f));
+        OutOfMovesOptions = OutOfMovesPanel.Add(new RectNode("oom_options"));
+        OutOfMovesOptions.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(840f, 520f), new Vector2(0.5f, 0f));
+        AllfruitButton = OptionButton(OutOfMovesOptions, "button_allfruit", 380f, Rgba.FromHex("#AB47BC"), out AllfruitLabel);
+        RetryButton = OptionButton(OutOfMovesOptions, "button_retry", 220f, Rgba.FromHex("#29B6F6"), out RetryLabel);
+        GoodbyeButton = OptionButton(OutOfMovesOptions, "button_goodbye", 60f, Rgba.FromHex("#8BC34A"), out var goodbye);
+        goodbye.Text = "Goodbye";
+        RetryLabel.Text = "Retry";
+        RetryLabel.Align = TextAlign.Left;
+        RetryLabel.Place(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(300f, 80f), new Vector2(0f, 0.5f));
+        RetryPrice = RetryButton.Add(new TextNode("retry_price", string.Empty) { FontSize = 50f, Align = TextAlign.Right, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) });
+        RetryPrice.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(300f, 80f), new Vector2(1f, 0.5f));
         GameOverPanel.SetActive(false);
 
         AllfruitNotice = canvas.Add(new ButtonNode("allfruit_notice") { Color = new Rgba(0.1f, 0.06f, 0.2f, 0.8f), CornerRadius = 48f });
@@ -118,13 +136,31 @@ public sealed class GameLayout
     public RectNode QuotaBar { get; }
     public RectNode[] QuotaSlotRoots { get; } = new RectNode[QuotaSlots];
     public RectNode PatternPanel { get; }
+    public ButtonNode RemakeButton { get; }
     public ImageNode[] PatternArms { get; } = new ImageNode[4];
     public ImageNode CascadingNotice { get; }
     public ImageNode FrenzyBanner { get; }
     public ImageNode GameOverPanel { get; }
+    public ButtonNode OutOfMovesPanel { get; }
+    public TextNode TapHint { get; }
+    public RectNode OutOfMovesOptions { get; }
+    public ButtonNode AllfruitButton { get; }
+    public TextNode AllfruitLabel;
+    public ButtonNode RetryButton { get; }
+    public TextNode RetryLabel;
+    public TextNode RetryPrice { get; }
     public TextNode GameOverText { get; }
     public TextNode GameOverDetail { get; }
     public ButtonNode GoodbyeButton { get; }
+
+    private static ButtonNode OptionButton(RectNode parent, string name, float y, Rgba color, out TextNode label)
+    {
+        var button = parent.Add(new ButtonNode(name) { Color = color, CornerRadius = 44f });
+        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(640f, 130f), new Vector2(0.5f, 0f));
+        label = button.Add(new TextNode(name + "_text", string.Empty) { FontSize = 50f, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) });
+        label.Stretch();
+        return button;
+    }
 
     /// <summary>A small rounded label in a corner under the counters.</summary>
     private static TextNode Pill(RectNode canvas, string name, Vector2 anchor, Vector2 position, Rgba color)

@@ -138,6 +138,9 @@ public class VisitTests
         board.GameOver();
         var before = board.CurrentAnimalId;
 
+        host.RunSeconds(0.5f);
+        host.Click("oom_panel");
+        host.RunSeconds(0.5f);
         host.Click("button_goodbye");
 
         Assert.False(host.Find("game_over")!.ActiveSelf);

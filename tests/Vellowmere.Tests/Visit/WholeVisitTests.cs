@@ -37,6 +37,9 @@ public class WholeVisitTests
             if (board.isAwaitingTap_outOfMoves)
             {
                 losses++;
+                host.RunSeconds(0.5f);
+                host.Click("oom_panel");
+                host.RunSeconds(0.5f);
                 host.Click("button_goodbye");
                 continue;
             }
