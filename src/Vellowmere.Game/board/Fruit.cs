@@ -332,48 +332,29 @@ public sealed class Fruit
         seqAppear = GameLoop.Current.Scheduler.Start(routine, this);
     }
 
-    private IEnumerator IE_AnimateFruit()
-    {
-        isAnimating = true;
-        var curves = game.Holder;
-        SetScale(curves.curve_expoSwell.Evaluate(0f));
-        var sprite = FruitKinds.FruitSprites[(int)typeFruit];
-        if (!game.isFrenzying)
-        {
-            const float duration = 0.5f;
-            var swapped = false;
-            for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
-            {
-                var f = t / duration;
-                SetScale(curves.curve_expoSwell.Evaluate(f));
-                Material.SetFloat("_flashAmt", 16f * (1f - f));
-                if (!swapped && f >= 0.5f)
-                {
-                    Node.Sprite = sprite;
-                    swapped = true;
-                }
-                yield return null;
-            }
-        }
-        FinishAppear(sprite);
-    }
+    private IEnumerator IE_AnimateFruit() =>
+        IE_Appear(FruitKinds.FruitSprites[(int)typeFruit], swapFraction: 0.5f, isDelayed: false, startScale: game.Holder.curve_expoSwell.Evaluate(0f));
 
-    private IEnumerator IE_AnimateSpecial(string sprite, bool isDelayed)
+    private IEnumerator IE_AnimateSpecial(string sprite, bool isDelayed) =>
+        IE_Appear(sprite, swapFraction: 0.25f, isDelayed, startScale: 0f);
+
+    /// <summary>The piece swells in with a white flash; its new picture shows once the given share of the time has passed.</summary>
+    private IEnumerator IE_Appear(string sprite, float swapFraction, bool isDelayed, float startScale)
     {
         isAnimating = true;
-        SetScale(0f);
+        SetScale(startScale);
         if (isDelayed) yield return new WaitForSeconds(0.25f);
         if (!game.isFrenzying)
         {
-            var curves = game.Holder;
+            var swell = game.Holder.curve_expoSwell;
             const float duration = 0.5f;
             var swapped = false;
             for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
             {
                 var f = t / duration;
-                SetScale(curves.curve_expoSwell.Evaluate(f));
+                SetScale(swell.Evaluate(f));
                 Material.SetFloat("_flashAmt", 16f * (1f - f));
-                if (!swapped && f >= 0.25f)
+                if (!swapped && f >= swapFraction)
                 {
                     Node.Sprite = sprite;
                     swapped = true;

@@ -211,11 +211,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         var control = start + new Vector3(rng.Range(-6f, 6f), rng.Range(0f, 6f) * 0.5f, rng.Range(0f, 6f) * 0.3f);
         for (var t = 0f; t < DURATION_WISP_FRENZY; t += GameLoop.Current.Clock.DeltaTime)
         {
-            var u = Holder.curve_expoEaseOut.Evaluate(t / DURATION_WISP_FRENZY);
             var end = WorldOf(target);
-            var a = Vector3.Lerp(start, control, u);
-            var b = Vector3.Lerp(control, end, u);
-            var p = Vector3.Lerp(a, b, u);
             var ps = e.System.MutableParticles;
             for (var i = 0; i < ps.Length; i++)
             {
@@ -225,7 +221,6 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
                 ps[i].Position = Vector3.Lerp(Vector3.Lerp(start, control, ul), Vector3.Lerp(control, end, ul), ul);
                 ps[i].Velocity = Vector3.Zero;
             }
-            _ = p;
             yield return null;
         }
         e.System.Clear();
