@@ -83,7 +83,7 @@ public sealed class VellowmereGame
         camera.Target = new Vector3(0f, 0f, -0.08f);
         camera.Position = camera.Target + new Vector3(0f, distance * MathF.Sin(elevation), distance * MathF.Cos(elevation));
         camera.FieldOfViewY = 40f;
-        camera.ViewportCenter = new Vector2(540f, 700f);
+        camera.ViewportCenter = new Vector2(540f, 670f);
     }
 
     /// <summary>A world point in front of the board that projects onto an interface point.</summary>
