@@ -12,10 +12,34 @@ public static class ArtPreview
     /// Draws every sprite of <paramref name="atlas"/> in a labelled grid over a checkerboard and writes it to a PNG.
     /// Needs a window (for the render texture); call between frames, not inside BeginDrawing.
     /// </summary>
-    public static unsafe void WriteContactSheet(SpriteAtlas atlas, string pngPath)
+    public static void WriteContactSheet(SpriteAtlas atlas, string pngPath) => WriteSheet(atlas, new List<string>(atlas.Names), pngPath);
+
+    /// <summary>
+    /// Draws every animal portrait of <paramref name="atlas"/> ("animal_{id}", in id order) in a labelled grid and
+    /// writes it to a PNG. Needs a window, like <see cref="WriteContactSheet"/>.
+    /// </summary>
+    public static void WriteAnimalSheet(SpriteAtlas atlas, string pngPath)
     {
-        var names = new List<string>(atlas.Names);
-        int rows = (names.Count + Columns - 1) / Columns;
+        var names = new List<string>();
+        foreach (var n in atlas.Names)
+            if (n.StartsWith(SpriteNames.AnimalPrefix, StringComparison.Ordinal)) names.Add(n);
+        names.Sort(CompareIds);
+        WriteSheet(atlas, names, pngPath);
+    }
+
+    // Numeric ids sort as numbers ("animal_9" before "animal_10"), the rest by text.
+    private static int CompareIds(string a, string b)
+    {
+        bool na = int.TryParse(a.AsSpan(SpriteNames.AnimalPrefix.Length), out int ia);
+        bool nb = int.TryParse(b.AsSpan(SpriteNames.AnimalPrefix.Length), out int ib);
+        if (na && nb) return ia.CompareTo(ib);
+        if (na != nb) return na ? -1 : 1;
+        return string.CompareOrdinal(a, b);
+    }
+
+    private static unsafe void WriteSheet(SpriteAtlas atlas, List<string> names, string pngPath)
+    {
+        int rows = Math.Max(1, (names.Count + Columns - 1) / Columns);
         int w = Columns * Cell, h = rows * (Cell + Label);
         var rt = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(rt);

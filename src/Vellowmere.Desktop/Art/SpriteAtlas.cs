@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Vellowmere.Game.Bestiary;
 
 namespace Vellowmere.Desktop.Art;
 
@@ -19,11 +20,24 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>The CPU painting part of <see cref="BuildMilliseconds"/>.</summary>
     public double PaintMilliseconds { get; private set; }
 
-    /// <summary>Paints all sprites on the CPU in parallel, then uploads them. Call after the window exists.</summary>
-    public unsafe void Build()
+    /// <summary>How many animal portraits the last <see cref="Build"/> painted.</summary>
+    public int PortraitCount { get; private set; }
+
+    /// <summary>
+    /// Paints all sprites and a portrait for every animal of the shipped look table on the CPU in parallel,
+    /// then uploads them. Call after the window exists.
+    /// </summary>
+    public void Build() => Build(SpriteCatalog.ShippedLooks());
+
+    /// <summary>Paints all sprites and a portrait "animal_{id}" for each of <paramref name="looks"/>, then uploads them.</summary>
+    public unsafe void Build(IReadOnlyList<AnimalLook> looks)
     {
         var sw = Stopwatch.StartNew();
-        var entries = SpriteCatalog.All;
+        var portraits = SpriteCatalog.Portraits(looks);
+        PortraitCount = portraits.Count;
+        var entries = new List<SpriteCatalog.Entry>(SpriteCatalog.All.Count + portraits.Count);
+        entries.AddRange(SpriteCatalog.All);
+        entries.AddRange(portraits);
         // Biggest first so the long jobs do not end up alone at the tail.
         var order = new int[entries.Count];
         for (int i = 0; i < order.Length; i++) order[i] = i;

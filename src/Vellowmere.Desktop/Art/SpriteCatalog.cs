@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using Vellowmere.Engine;
+using Vellowmere.Game.Bestiary;
 
 namespace Vellowmere.Desktop.Art;
 
@@ -23,6 +26,15 @@ public static class SpriteNames
     public const string ParticleDot = "particle_dot", ParticleStar = "particle_star", ParticleLeaf = "particle_leaf",
         ParticleRing = "particle_ring", ParticleSpark = "particle_spark";
     public const string Background = "background";
+
+    /// <summary>Prefix of the animal portraits: "animal_{id}".</summary>
+    public const string AnimalPrefix = "animal_";
+
+    private static readonly ConcurrentDictionary<string, string> AnimalNames = new(StringComparer.Ordinal);
+    private static readonly Func<string, string> MakeAnimalName = id => AnimalPrefix + id;
+
+    /// <summary>"animal_{id}", built once per id so drawing a portrait every frame never allocates.</summary>
+    public static string Animal(string id) => AnimalNames.GetOrAdd(id, MakeAnimalName);
 
     private static string[] Prefixed(string prefix)
     {
@@ -99,6 +111,40 @@ public static class SpriteCatalog
         Add(SpriteNames.ParticleSpark, 64, 64, 64, 64, ParticleArt.Spark);
         Add(SpriteNames.Background, BackdropArt.Width, BackdropArt.Height, BackdropArt.Width, BackdropArt.Height, BackdropArt.Meadow);
         return list;
+    }
+
+    /// <summary>
+    /// One portrait entry per look, named "animal_{id}", painted at <paramref name="size"/> pixels.
+    /// A repeated id keeps its first look.
+    /// </summary>
+    public static List<Entry> Portraits(IReadOnlyList<AnimalLook> looks, int size = PortraitArt.DefaultSize)
+    {
+        var list = new List<Entry>(looks.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var look in looks)
+        {
+            if (!seen.Add(look.id))
+            {
+                Log.Write("Animal look " + look.id + " appears twice; the first one is painted");
+                continue;
+            }
+            list.Add(new Entry(SpriteNames.Animal(look.id), size, size, PortraitArt.DesignSize, PortraitArt.DesignSize, c => PortraitArt.PaintSprite(c, look)));
+        }
+        return list;
+    }
+
+    /// <summary>The shipped look table; empty when it is missing or unreadable, so the game starts without portraits.</summary>
+    public static List<AnimalLook> ShippedLooks()
+    {
+        try
+        {
+            return AnimalLooks.LoadShipped();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException or ArgumentException)
+        {
+            Log.Write("Animal looks not read: " + ex.Message);
+            return new List<AnimalLook>();
+        }
     }
 
     private static Dictionary<string, Entry> Index()
