@@ -18,6 +18,7 @@ catch (ArgumentException ex)
 }
 
 Log.Sink = line => Console.Error.WriteLine(line);
+Clipboard.Sink = text => Raylib.SetClipboardText(text);
 if (options.DataDir != null) Vellowmere.Game.Save.SaveLocation.Override(Path.GetFullPath(options.DataDir));
 GameRandom.Reseed(options.Seed ?? (options.ScreenshotPath != null || options.ScriptPath != null ? 1 : Environment.TickCount));
 
@@ -49,7 +50,7 @@ var exitCode = 0;
 
 Action<Vector2> tapAt = p => loop.Pointer.Tap(p);
 
-void Back() => ManagerUI.Instance?.Set_StateMenu(StateMenu.Previous);
+void Back() => ManagerUI.Instance?.OnBackKey();
 
 void Key(string name)
 {

@@ -20,6 +20,7 @@ public sealed class SceneRenderer
     private readonly SpriteAtlas atlas;
     private readonly PieceShader shader;
     private readonly TextDrawer text;
+    private readonly BackdropBlur backdropBlur = new();
     private float scale;
     private Vector2 origin;
     private Vector2 shake;
@@ -238,6 +239,9 @@ public sealed class SceneRenderer
             if (alpha <= 0.003f) return;
             switch (node)
             {
+                case BlurredBackdropNode backdrop:
+                    backdropBlur.Draw(backdrop, ScreenRect(backdrop).Rect, alpha);
+                    break;
                 case ImageNode image:
                     DrawImage(image, alpha);
                     break;

@@ -24,6 +24,7 @@ public sealed class VellowmereGame
         Global = new ManagerGlobal(Holder);
         Shop = new ManagerShop();
         Bestiary = new ManagerBestiary();
+        Gifts = new ManagerGift();
         Animals = new DBAnimals(DBAnimals.LoadShippedTable(), DBAnimalSprites.LoadShipped());
         Ui = new ManagerUI();
         Tutorial = new ManagerTutorial();
@@ -34,6 +35,8 @@ public sealed class VellowmereGame
         Hud.Layout = Layout;
         SetUpCamera(loop);
         Game = new ManagerGame(loop, Layout, Global);
+        Menus = new MenuLayout(loop.Scene, Layout);
+        Ui.Attach(loop, Menus);
         loop.Register(Shop);
         loop.Register(Decors);
         loop.Register(Effects);
@@ -52,6 +55,15 @@ public sealed class VellowmereGame
         Global.GoldDisplay += (amount, buffered) => { if (buffered) GoldCounter.UpdateBuffer(amount); else GoldCounter.UpdateText(amount); };
         Global.DiamondDisplay += (amount, buffered) => { if (buffered) DiamondCounter.UpdateBuffer(amount); else DiamondCounter.UpdateText(amount); };
         Effects.CoinArrived += GoldCounter.Pump;
+        ButtonLooks = new UIButtonLook(loop);
+        ButtonLooks.AttachHudButtons();
+        Announcements = new Announcements(loop, GoldCounter, DiamondCounter);
+        Pacing = new Pacing(loop);
+        LoadingBlocker = new LoadingBlocker(loop);
+        Popup = new Popup(loop);
+        Ui.EvaluatePacingHints = Pacing.CheckPacing;
+        Ui.BottomHint = Pacing.container_hint_bottom;
+        Global.AnimalQueueMaxIncreased += Announcements.OpenGot_AnimalQueueMaxIncreased;
         Layout.AllfruitNotice.Clicked += Game.Tap_Allfruit;
         RemedyPanels.Follow(Game, Ui, loop.Scene);
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
@@ -62,6 +74,7 @@ public sealed class VellowmereGame
     public ManagerGlobal Global { get; }
     public ManagerShop Shop { get; }
     public ManagerBestiary Bestiary { get; }
+    public ManagerGift Gifts { get; }
     public DBAnimals Animals { get; }
     public ManagerUI Ui { get; }
     public ManagerTutorial Tutorial { get; }
@@ -69,9 +82,15 @@ public sealed class VellowmereGame
     public ManagerAudio Audio { get; }
     public Manager_VisualEffects Effects { get; }
     public GameLayout Layout { get; }
+    public MenuLayout Menus { get; }
     public ManagerGame Game { get; }
     public HudCounter GoldCounter { get; }
     public HudCounter DiamondCounter { get; }
+    public UIButtonLook ButtonLooks { get; }
+    public Announcements Announcements { get; }
+    public Pacing Pacing { get; }
+    public LoadingBlocker LoadingBlocker { get; }
+    public Popup Popup { get; }
     public Sequence StartSequence { get; }
 
     /// <summary>The camera looks down on the board from the front, so a piece's height reads as up on screen.</summary>

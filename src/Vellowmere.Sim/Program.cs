@@ -9,6 +9,7 @@ const string Usage = """
 usage:
   Vellowmere.Sim replay --board FILE.json --taps "x,y;x,y;..." [--seed N]
   Vellowmere.Sim autoplay --boards N --seed S
+  Vellowmere.Sim save --board FILE.json --data-dir DIR [--streak ID,ID,...]
 """;
 
 try
@@ -19,6 +20,7 @@ try
     {
         "replay" => Replay(options),
         "autoplay" => Autoplay(options),
+        "save" => SaveBoard(options),
         _ => throw new ArgumentException($"Unknown command {args[0]}."),
     };
 }
@@ -62,22 +64,7 @@ static int Replay(Dictionary<string, string> options)
             throw new ArgumentException($"A tap is a column and a row from 0 to 4, like \"2,3\"; \"{part}\" is not.");
         taps.Add((x, y));
     }
-    string json;
-    try
-    {
-        json = File.ReadAllText(path);
-    }
-    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-    {
-        throw new ArgumentException($"Cannot read {path}: {ex.Message}");
-    }
-    var record = new DataSave_Game();
-    Log.Clear();
-    record.LoadFromJson(json);
-    if (Log.Lines.Count > 0) throw new ArgumentException($"{path} is not a board record: {Log.Lines[^1]}");
-    // The animal table loads with the game; check the record against it in the game itself.
-    var problem = ManagerGame.DescribeProblem(record);
-    if (problem != null) throw new ArgumentException($"{path} is not a board record: {problem}.");
+    var record = ReadBoard(path);
     var host = new HeadlessHost(Number(options, "seed", 1, int.MinValue), record);
     if (!host.WaitForIdle(60f)) throw new ArgumentException("The board never came to rest.");
     foreach (var (x, y) in taps)
@@ -93,6 +80,47 @@ static int Replay(Dictionary<string, string> options)
     host.Board.SaveJsonDataGame();
     Console.WriteLine(host.Board.DataSave_Game.ToJson());
     return 0;
+}
+
+// Writes a plain board record (and optionally a win streak) as the game's save files in a folder,
+// so a scripted run can start on a crafted board.
+static int SaveBoard(Dictionary<string, string> options)
+{
+    if (!options.TryGetValue("board", out var path)) throw new ArgumentException("save needs --board FILE.json.");
+    if (!options.TryGetValue("data-dir", out var dir)) throw new ArgumentException("save needs --data-dir DIR.");
+    var record = ReadBoard(path);
+    Directory.CreateDirectory(dir);
+    var host = new HeadlessHost(1, record, dataDir: Path.GetFullPath(dir));
+    host.WaitForIdle(60f);
+    if (options.TryGetValue("streak", out var streak))
+    {
+        host.Game.Global.SetWinStreak_Actual(streak.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        foreach (var id in host.Game.Global.ws) host.Game.Bestiary.AddBestiaryEntry(id, false);
+        host.Game.Global.SaveJsonDataTriggered();
+    }
+    host.Board.SaveJsonDataGame();
+    Console.WriteLine($"saved {path} to {Path.GetFullPath(dir)}");
+    return 0;
+}
+
+static DataSave_Game ReadBoard(string path)
+{
+    string json;
+    try
+    {
+        json = File.ReadAllText(path);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        throw new ArgumentException($"Cannot read {path}: {ex.Message}");
+    }
+    var record = new DataSave_Game();
+    Log.Clear();
+    record.LoadFromJson(json);
+    if (Log.Lines.Count > 0) throw new ArgumentException($"{path} is not a board record: {Log.Lines[^1]}");
+    var problem = ManagerGame.DescribeProblem(record);
+    if (problem != null) throw new ArgumentException($"{path} is not a board record: {problem}.");
+    return record;
 }
 
 // Plays whole visits with the greedy bot and prints what happened in each.

@@ -185,7 +185,7 @@ public sealed partial class ManagerGame
         }
         RemoveTrashActual();
         SaveJsonDataGame();
-        global.DataSave_Triggered.warte = DateTime.UtcNow.AddSeconds(SECONDS_AD_REMOVE_TRASH).ToFileTimeUtc();
+        global.DataSave_Triggered.warte = global.Time.GetUtcNow().UtcDateTime.AddSeconds(SECONDS_AD_REMOVE_TRASH).ToFileTimeUtc();
         global.SaveJsonDataTriggered();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
     }
@@ -241,7 +241,7 @@ public sealed partial class ManagerGame
         }
         RemakeFlowerPatternActual();
         SaveJsonDataGame();
-        global.DataSave_Triggered.warfpe = DateTime.UtcNow.AddSeconds(SECONDS_AD_REMAKE_PATTERN).ToFileTimeUtc();
+        global.DataSave_Triggered.warfpe = global.Time.GetUtcNow().UtcDateTime.AddSeconds(SECONDS_AD_REMAKE_PATTERN).ToFileTimeUtc();
         global.SaveJsonDataTriggered();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
     }

@@ -144,7 +144,7 @@ public sealed partial class ManagerGame
         }
         var fedId = CurrentAnimalId;
         global.OnQuestAnimalFed(fedId);
-        global.ws.Add(fedId);
+        global.SetWinStreak_Actual(new[] { fedId }, true);
         global.Update_WinStreak_Temp();
         bestiary?.AddBestiaryEntry(fedId, feeds <= 0);
         global.ReduceAnimalQueue();
@@ -470,12 +470,9 @@ public sealed partial class ManagerGame
     /// <summary>The HUD displays the visit shows: the streak, the queue and the play-time bonus.</summary>
     private void RefreshVisitDisplays()
     {
-        Layout.StreakLabel.Text = "Streak " + global.winStreak_temp.Count.ToString(CultureInfo.CurrentCulture);
-        GameLayout.ShowPill(Layout.StreakLabel, global.winStreak_temp.Count > 0);
-        Layout.QueueLabel.Text = string.Format(CultureInfo.CurrentCulture, "{0}/{1}", global.AnimalsQueued, global.AnimalQueueMax);
-        GameLayout.ShowPill(Layout.QueueLabel, ManagerBestiary.TimesFedTotalOrZero > 0);
-        Layout.BonusLabel.Text = string.Format(CultureInfo.CurrentCulture, "Bonus +{0}", global.PlayTimeBonus);
-        GameLayout.ShowPill(Layout.BonusLabel, global.PlayTimeBonus > 0);
+        global.DisplayWinStreak(global.winStreak_temp.Count > 0);
+        global.DisplayAnimalQueue(ManagerBestiary.TimesFedTotalOrZero > 0);
+        global.DisplayPlayTimeBonus(global.PlayTimeBonus > 0);
         Layout.NewAnimalLabel.SetActive(IsNewAnimalLabelDue);
     }
 
@@ -483,6 +480,8 @@ public sealed partial class ManagerGame
     {
         Board.SetActive(true);
         Layout.AnimalFrame.SetActive(true);
+        Layout.AnimalName.SetActive(true);
+        Layout.LeaveLabel.SetActive(true);
         Layout.QuotaBar.SetActive(!isFrenzying);
         Show_AffectingPattern(true);
         if (createNewBoard)
@@ -503,13 +502,15 @@ public sealed partial class ManagerGame
     {
         Board.SetActive(false);
         Layout.AnimalFrame.SetActive(false);
+        Layout.AnimalName.SetActive(false);
+        Layout.LeaveLabel.SetActive(false);
         Layout.QuotaBar.SetActive(false);
         Show_AffectingPattern(false);
         StopHint();
         Layout.NewAnimalLabel.SetActive(false);
-        GameLayout.ShowPill(Layout.StreakLabel, false);
-        GameLayout.ShowPill(Layout.QueueLabel, false);
-        GameLayout.ShowPill(Layout.BonusLabel, false);
+        global.DisplayWinStreak(false);
+        global.DisplayAnimalQueue(false);
+        global.DisplayPlayTimeBonus(false);
         Layout.CascadingNotice.SetActive(false);
     }
 
@@ -525,6 +526,8 @@ public sealed partial class ManagerGame
         else yield return LoadJsonDataGame();
         yield return new WaitUntil(() => HasLoaded_game && global.HasLoaded_Triggered);
         yield return global.LoadJsonDataContinuous();
+        yield return new WaitUntil(() => global.HasLoaded_Continuous);
+        var arrivedOffline = global.LoadAnimalQueue();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
         comboFactor = 0;
         isComboing = false;
@@ -532,10 +535,14 @@ public sealed partial class ManagerGame
         isShifting = false;
         Hud.HideButtons();
         AnimateIntroQuotas();
+        global.Animate_Intro();
         if (global.AnimalsQueued >= 1) AnimateFruitsIntro();
         yield return new WaitForSeconds(1f);
         yield return new WaitUntil(() => !isShifting);
         Hud.ShowButtons();
+        // Points left when the game was closed at the exchange are offered again.
+        if (global.WinStreakPoints > 0) global.WinStreakExchange.Open_WinStreak(true);
+        if (arrivedOffline > 0) global.AnnounceAnimalsOffline(arrivedOffline);
     }
 
     /// <summary>Every piece drops onto its cell, lower rows first.</summary>

@@ -37,7 +37,6 @@ public sealed partial class ManagerGlobal : IUpdatable
     public const int LEVEL_SOCIAL = 7;
     public const int LEVEL_PLAYTIME_BONUS = 8;
     public const int LEVEL_MAX_DECOR = 8;
-    public const int ANIMAL_QUEUE_BASE_MAX = 7;
 
     public static readonly float[] ODDS_ANIMAL = { 0.5423f, 0.2744f, 0.1226f, 0.0457f, 0.0128f, 0.0021f, 0.0001f };
     public static readonly float[] ODDS_EQUALIZER = { 0.1429f, 0.1428f, 0.1429f, 0.1428f, 0.1429f, 0.1428f, 0.1429f };
@@ -55,9 +54,22 @@ public sealed partial class ManagerGlobal : IUpdatable
     {
         HolderData = holderData;
         Instance = this;
+        var loop = GameLoop.Current;
+        if (loop != null && DisplayRefreshRate.Denominator > 0)
+            loop.Clock.TargetFrameRate = DisplayRefreshRate.Numerator / DisplayRefreshRate.Denominator;
         // Diagnostics are for development; the shipped game keeps its log quiet.
         Log.Enabled = LogEnabledByDefault;
+        hasLoaded_animalQueue = false;
+        WinStreakExchange = new Manager_WinStreakExchange(this);
     }
+
+    /// <summary>The display's refresh rate as a ratio; the desktop sets it before the scene is made (0/0: follow the display).</summary>
+    public static (int Numerator, int Denominator) DisplayRefreshRate { get; set; }
+
+    /// <summary>The clock a new controller starts with; tests set a hand-moved one before the scene starts.</summary>
+    public static TimeProvider DefaultTime { get; set; } = TimeProvider.System;
+
+    public Manager_WinStreakExchange WinStreakExchange { get; }
 
     public static ManagerGlobal? Instance { get; private set; }
 
@@ -67,7 +79,7 @@ public sealed partial class ManagerGlobal : IUpdatable
     public HolderData HolderData { get; }
 
     /// <summary>The clock every timer reads; tests replace it.</summary>
-    public TimeProvider Time { get; set; } = TimeProvider.System;
+    public TimeProvider Time { get; set; } = DefaultTime;
 
     public DataSave_Triggered DataSave_Triggered => triggered;
 
@@ -103,11 +115,6 @@ public sealed partial class ManagerGlobal : IUpdatable
     public float progress_extraLevel;
     public DateTime nextRefresh_fruitPops = DateTime.MinValue;
 
-    /// <summary>Extra credit of every popped piece while the play-time bonus runs.</summary>
-    public int PlayTimeBonus { get; set; }
-
-    public float secondsLeft_playTimeBonus;
-
     /// <summary>Decor progress per second, from the decorations placed in the scenes.</summary>
     public int DecorProgressRate { get; set; }
 
@@ -125,15 +132,15 @@ public sealed partial class ManagerGlobal : IUpdatable
     public float Progress_DecorLevel => progress_decorLevel;
     public float Progress_ExtraLevel => progress_extraLevel;
     public int DiffMod => dm;
-    public int AnimalsQueued => aq;
-    public int AnimalQueueMax => ANIMAL_QUEUE_BASE_MAX + pl;
-    public int WinStreakLength => ws.Count;
     public static int TimesFedTotal => ManagerBestiary.TimesFedTotalOrZero;
 
     /// <summary>The gold counter shows a gain: (amount, true) buffers "+{0:n0}", (total, false) sets the counter.</summary>
     public event Action<int, bool>? GoldDisplay;
 
     public event Action<int, bool>? DiamondDisplay;
+
+    /// <summary>Diamonds credited silently earlier reach the counter as a gain.</summary>
+    internal void ShowDiamondGain(int amount) => DiamondDisplay?.Invoke(amount, true);
 
     /// <summary>A decor level-up is ready to be confirmed (false: on the extra track).</summary>
     public event Action<bool>? LevelUpReady;
@@ -197,20 +204,6 @@ public sealed partial class ManagerGlobal : IUpdatable
         }
     }
 
-    public void Update_WinStreak_Temp()
-    {
-        winStreak_temp.Clear();
-        winStreak_temp.AddRange(ws);
-    }
-
-    /// <summary>Replaces the win streak; the longest streak follows when this one is longer.</summary>
-    public void SetWinStreak_Actual(IEnumerable<string> streak)
-    {
-        ws.Clear();
-        ws.AddRange(streak);
-        if (ws.Count == 0 || ws.Count > triggered.wsh.Length) triggered.wsh = ws.ToArray();
-    }
-
     public float[] AnimalOdds => ManagerShop.IsBoostedNow(TypeBoost.Equalizer) ? ODDS_EQUALIZER : ODDS_ANIMAL;
 
     public void AdjustDiffMod(ModeDiffAdjust mode)
@@ -254,35 +247,6 @@ public sealed partial class ManagerGlobal : IUpdatable
     public int InterstitialOffers { get; private set; }
 
     public void OfferInterstitial() => InterstitialOffers++;
-
-    public void IncreasePlayTimeBonus()
-    {
-        if (dl < LEVEL_PLAYTIME_BONUS) return;
-        secondsLeft_playTimeBonus = 300f;
-        PlayTimeBonus++;
-    }
-
-    /// <summary>One visit is over; the very first animal costs nothing.</summary>
-    public void ReduceAnimalQueue()
-    {
-        if (TimesFedTotal <= 0) return;
-        aq--;
-        if (aq <= 0)
-        {
-            aq = 0;
-            continuous.wqe = Time.GetUtcNow().UtcDateTime.ToFileTimeUtc();
-        }
-        SaveJsonDataTriggered();
-        SaveJsonDataContinuous();
-    }
-
-    public void UpdateAnimalQueue(int value, bool isDelta) => aq = isDelta ? aq + value : value;
-
-    public void Update()
-    {
-        if (hasLoaded_triggered) CheckMonthlyReset();
-        if (hasLoaded_triggered && hasLoaded_continuous) AccrueDecorProgress(GameLoop.Current.Clock.UnscaledDeltaTime);
-    }
 
     /// <summary>Grows the active track's progress toward its target and signals a ready level-up there.</summary>
     public void AccrueDecorProgress(float seconds)

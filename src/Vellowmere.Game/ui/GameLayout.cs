@@ -51,16 +51,13 @@ public sealed class GameLayout
         NewAnimalLabel = canvas.Add(new TextNode("new_animal_label", "NEW!") { FontSize = 40f, Color = Rgba.FromHex("#FF6F00") });
         NewAnimalLabel.Place(top, new Vector2(200f, -170f), new Vector2(200f, 60f));
         NewAnimalLabel.SetActive(false);
-        StreakLabel = Pill(canvas, "streak_label", new Vector2(0f, 1f), new Vector2(40f, -140f), Rgba.FromHex("#FF8A65"));
-        QueueLabel = Pill(canvas, "queue_label", new Vector2(1f, 1f), new Vector2(-40f, -140f), Rgba.FromHex("#81C784"));
-        BonusLabel = Pill(canvas, "bonus_label", new Vector2(0f, 1f), new Vector2(40f, -210f), Rgba.FromHex("#FFD54F"));
 
         QuotaBar = canvas.Add(new RectNode("quota_bar"));
         QuotaBar.Place(top, new Vector2(0f, -790f), new Vector2(1040f, 120f), new Vector2(0.5f, 1f));
         for (var i = 0; i < QuotaSlots; i++) QuotaSlotRoots[i] = BuildQuotaSlot(QuotaBar, i);
 
         PatternPanel = canvas.Add(new RectNode("pattern_panel"));
-        PatternPanel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(180f, 180f));
+        PatternPanel.Place(top, new Vector2(392f, -330f), new Vector2(180f, 180f));
         PatternPanel.Add(new ImageNode("pattern_back") { Color = new Rgba(1f, 1f, 1f, 0.85f), CornerRadius = 100f }).Stretch();
         var arms = new[] { new Vector2(1f, 0f), new Vector2(0f, 1f), new Vector2(-1f, 0f), new Vector2(0f, -1f) };
         for (var i = 0; i < 4; i++)
@@ -73,7 +70,7 @@ public sealed class GameLayout
         PatternPanel.Add(new ImageNode("pattern_centre", "pattern_centre")).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
 
         RemakeButton = canvas.Add(new ButtonNode("button_remake") { Color = Rgba.FromHex("#7E57C2"), CornerRadius = 40f });
-        RemakeButton.Place(new Vector2(0.5f, 0f), new Vector2(190f, 112f), new Vector2(150f, 110f));
+        RemakeButton.Place(top, new Vector2(392f, -480f), new Vector2(150f, 96f));
         RemakeButton.Add(new TextNode("remake_text", "New") { FontSize = 40f, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) }).Stretch();
         RemakeButton.SetActive(false);
 
@@ -130,9 +127,6 @@ public sealed class GameLayout
     public TextNode AnimalName { get; }
     public TextNode LeaveLabel { get; }
     public TextNode NewAnimalLabel { get; }
-    public TextNode StreakLabel { get; }
-    public TextNode QueueLabel { get; }
-    public TextNode BonusLabel { get; }
     public RectNode QuotaBar { get; }
     public RectNode[] QuotaSlotRoots { get; } = new RectNode[QuotaSlots];
     public RectNode PatternPanel { get; }
@@ -161,20 +155,6 @@ public sealed class GameLayout
         label.Stretch();
         return button;
     }
-
-    /// <summary>A small rounded label in a corner under the counters.</summary>
-    private static TextNode Pill(RectNode canvas, string name, Vector2 anchor, Vector2 position, Rgba color)
-    {
-        var back = canvas.Add(new ImageNode(name + "_back") { Color = color.WithAlpha(0.85f), CornerRadius = 28f });
-        back.Place(anchor, position, new Vector2(200f, 56f), anchor);
-        var label = back.Add(new TextNode(name, string.Empty) { FontSize = 36f, OutlineColor = new Rgba(0f, 0f, 0f, 0.35f) });
-        label.Stretch();
-        back.SetActive(false);
-        return label;
-    }
-
-    /// <summary>Shows or hides a corner label together with its background.</summary>
-    public static void ShowPill(TextNode label, bool shown) => (label.Parent ?? label).SetActive(shown);
 
     private static RectNode BuildQuotaSlot(RectNode bar, int i)
     {

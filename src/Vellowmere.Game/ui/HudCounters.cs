@@ -35,14 +35,24 @@ public sealed class HudCounter : IUpdatable
 
     public float Buffer => buffer;
 
-    public void UpdateText(int value)
+    /// <summary>The counter's group on the HUD (the pill holding icon, total and buffer).</summary>
+    public RectNode Group => total.Parent as RectNode ?? total;
+
+    /// <summary>The icon's pulse size; the icon is drawn 1 + size / 2 times its size.</summary>
+    public float PumpSize => sizePump;
+
+    public void UpdateText(int value) => UpdateText(value.ToString("n0", CultureInfo.CurrentCulture));
+
+    /// <summary>Sets the total (left to the drain while a gain is buffered) and shows the group unless it reads "0" with nothing buffered.</summary>
+    public void UpdateText(string text)
     {
-        if (buffer > 0f) return;
-        total.Text = value.ToString("n0", CultureInfo.CurrentCulture);
+        if (buffer <= 0f) total.Text = text;
+        if (text != "0" || buffer > 0f) Group.SetActive(true);
     }
 
     public void UpdateBuffer(int gain)
     {
+        Group.SetActive(true);
         bufferLabel.SetActive(true);
         buffer += gain;
         bufferLabel.Text = "+" + Ease.RoundToEven(buffer).ToString("n0", CultureInfo.CurrentCulture);

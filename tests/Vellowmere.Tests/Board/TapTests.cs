@@ -120,14 +120,15 @@ public class TapTests
         var host = BoardFixture.NewHost();
         host.Game.Shop.ActivateBoost(TypeBoost.DoubleFruits, 60f);
         host.Game.Shop.ActivateBoost(TypeBoost.DoubleGold, 60f);
-        BoardFixture.Set(host, BoardFixture.SnakeGroup(3));
+        // A second group keeps a move on the board, so the visit goes on after each tap.
+        var board = BoardFixture.Checker((0, 0, "A"), (1, 0, "A"), (2, 0, "A"), (0, 4, "H"), (1, 4, "H"), (2, 4, "H"));
+        BoardFixture.Set(host, board);
         BoardFixture.Quotas(host, (TypeFruit.Apl, 30, 0));
         host.TapCell(0, 0);
         Assert.Equal(6, host.Board.fruitQuotas[0].value);
 
-        BoardFixture.Quotas(host, (TypeFruit.Hnydw, 30, 0));
         host.WaitForIdle();
-        BoardFixture.Set(host, BoardFixture.SnakeGroup(3));
+        BoardFixture.Set(host, BoardFixture.Checker((0, 0, "H"), (1, 0, "H"), (2, 0, "H"), (0, 4, "A"), (1, 4, "A"), (2, 4, "A")));
         var gold = host.Game.Global.Gold;
         host.TapCell(0, 0);
         Assert.Equal(gold + 6, host.Game.Global.Gold);

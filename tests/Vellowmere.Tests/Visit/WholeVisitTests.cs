@@ -1,6 +1,8 @@
 using Vellowmere.Engine;
 using Vellowmere.Game;
 using Vellowmere.Game.Board;
+using Vellowmere.Game.Progression;
+using Vellowmere.Game.Ui;
 using Vellowmere.Tests.Support;
 
 namespace Vellowmere.Tests.Visit;
@@ -41,6 +43,10 @@ public class WholeVisitTests
                 host.Click("oom_panel");
                 host.RunSeconds(0.5f);
                 host.Click("button_goodbye");
+                // A lost streak goes to the exchange first; the bot takes nothing and plays on with animals waiting.
+                if (Manager_WinStreakExchange.Instance is { IsOpen: true }) host.Click("winstreak_done");
+                if (host.Game.Global.AnimalQueue < 1) host.Game.Global.UpdateAnimalQueue(ManagerGlobal.BASE_ANIMAL_QUEUE, false);
+                host.Game.Ui.Set_StateMenu(StateMenu.Game);
                 continue;
             }
             if (host.Game.Bestiary.TimesFedTotal != lastFed)

@@ -1,0 +1,20 @@
+namespace Vellowmere.Engine;
+
+/// <summary>
+/// The device clipboard. The desktop points <see cref="Sink"/> at the window's clipboard;
+/// headless runs and tests read back what was copied from <see cref="LastText"/>.
+/// </summary>
+public static class Clipboard
+{
+    /// <summary>Where copied text goes besides <see cref="LastText"/>; none without a window.</summary>
+    public static Action<string>? Sink { get; set; }
+
+    /// <summary>The text copied most recently, or none yet.</summary>
+    public static string? LastText { get; private set; }
+
+    public static void SetText(string text)
+    {
+        LastText = text;
+        Sink?.Invoke(text);
+    }
+}
