@@ -85,7 +85,7 @@ string BoardDigest()
         }
     sb.Append('|').Append(board.CurrentAnimalId);
     foreach (var q in board.fruitQuotas) sb.Append('|').Append(q.IsShown ? $"{q.typeFruit}:{q.value}/{q.valueMax}" : "off");
-    sb.Append("|gold:").Append(game.Global.Gold);
+    sb.Append("|gold:").Append(game.Global.Gold).Append("|diamonds:").Append(game.Global.Diamonds).Append("|menu:").Append(ManagerUI.Instance?.StateMenu);
     return sb.ToString();
 }
 

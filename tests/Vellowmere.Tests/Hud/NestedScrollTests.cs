@@ -8,7 +8,7 @@ public class NestedScrollTests
 {
     private sealed record Views(GameLoop Loop, ScrollViewNode Outer, ScrollViewNode Inner, Vector2 Point);
 
-    /// <summary>A vertical list holding a sideways strip with a button in it, as the bestiary's pages do.</summary>
+    /// <summary>A vertical list holding a sideways strip with a button in it.</summary>
     private static Views Build(bool outerHorizontal, bool outerVertical)
     {
         var loop = new GameLoop();
@@ -24,16 +24,14 @@ public class NestedScrollTests
         return new Views(loop, outer, inner, tile.CanvasPosition);
     }
 
-    private static void Drag(Views v, params Vector2[] steps)
+    private static Vector2 Steps(Views v, Vector2 from, params Vector2[] steps)
     {
-        var p = v.Point;
-        v.Loop.Pointer.Down(p);
         foreach (var step in steps)
         {
-            p += step;
-            v.Loop.Pointer.Move(p);
+            from += step;
+            v.Loop.Pointer.Move(from);
         }
-        v.Loop.Pointer.Up(p);
+        return from;
     }
 
     [Fact]
@@ -42,17 +40,24 @@ public class NestedScrollTests
         var v = Build(outerHorizontal: false, outerVertical: true);
         Assert.Same(v.Outer, v.Inner.ParentScroll);
 
-        // Mostly upwards: the list's drag. Later sideways steps still belong to it.
-        Drag(v, new Vector2(10f, 60f), new Vector2(30f, 100f), new Vector2(200f, 10f));
-
+        // Pressing the tile, mostly upwards: the list's drag. Later sideways steps still belong to it.
+        v.Loop.Pointer.Down(v.Point);
+        var at = Steps(v, v.Point, new Vector2(10f, 60f), new Vector2(30f, 100f), new Vector2(200f, 10f));
+        Assert.True(v.Inner.IsDraggingParent);
         Assert.Equal(170f, v.Outer.ScrollOffset);
         Assert.Equal(0f, v.Inner.ScrollOffsetX);
+        // Back to the top, so the same tile lies under the same point again.
+        at = Steps(v, at, new Vector2(-100f, -170f));
+        v.Loop.Pointer.Up(at);
+        Assert.Equal(0f, v.Outer.ScrollOffset);
 
-        // Sideways from the same point: the strip's own drag; later upward steps stay with the strip.
-        Drag(v, new Vector2(-80f, 10f), new Vector2(0f, 190f));
+        // The same tile again, sideways: the strip's own drag; later upward steps stay with the strip.
+        v.Loop.Pointer.Down(v.Point);
+        at = Steps(v, v.Point, new Vector2(-80f, 10f), new Vector2(0f, 190f));
+        v.Loop.Pointer.Up(at);
 
         Assert.Equal(80f, v.Inner.ScrollOffsetX);
-        Assert.Equal(170f, v.Outer.ScrollOffset);
+        Assert.Equal(0f, v.Outer.ScrollOffset);
         Assert.False(v.Inner.IsDraggingParent);
     }
 
