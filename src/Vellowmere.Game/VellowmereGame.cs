@@ -58,6 +58,8 @@ public sealed class VellowmereGame
         ButtonLooks = new UIButtonLook(loop);
         ButtonLooks.AttachHudButtons();
         Announcements = new Announcements(loop, GoldCounter, DiamondCounter);
+        Global.AnimalsOfflineArrived += Announcements.OpenGot_AnimalsOffline;
+        Global.WinStreakCopied += Announcements.OpenGot_Clipboard_WinStreak;
         Pacing = new Pacing(loop);
         LoadingBlocker = new LoadingBlocker(loop);
         Popup = new Popup(loop);

@@ -98,6 +98,26 @@ public static class SpriteCatalog
         Piece(SpriteNames.Diamond, 128, IconArt.Diamond);
         Add(SpriteNames.Allfruit, 128, 128, 256, 256, IconArt.Allfruit);
         Piece(SpriteNames.Combo, 128, IconArt.ComboStar);
+        // Menu, boost and flute icons, and the mascot.
+        Piece("flute1", 128, c => IconArt2.Flute(c, 0));
+        Piece("flute2", 128, c => IconArt2.Flute(c, 1));
+        Piece("flute3", 128, c => IconArt2.Flute(c, 2));
+        Piece("watchAd", 128, IconArt2.WatchAd);
+        Piece("boost_match2", 128, IconArt2.BoostMatch2);
+        Piece("boost_fruits", 128, IconArt2.BoostFruits);
+        Piece("boost_flowerUp", 128, IconArt2.BoostFlowerUp);
+        Piece("boost_equalizer", 128, IconArt2.BoostEqualizer);
+        Piece("boost_x2gold", 128, IconArt2.BoostX2Gold);
+        Piece("boost_noAds", 128, IconArt2.NoAds);
+        Piece("decor_set", 128, IconArt2.DecorSet);
+        Piece("rewards", 128, IconArt2.Rewards);
+        Piece("social", 128, IconArt2.Social);
+        Piece("shop", 128, IconArt2.Shop);
+        Piece("quests", 128, IconArt2.Quests);
+        Piece("remake_flower_pattern", 128, IconArt2.RemakeFlowerPattern);
+        Piece("win_streak_rewards", 128, IconArt2.WinStreakRewards);
+        Piece("win_point_bonus", 128, IconArt2.WinPointBonus);
+        Piece("mascot", 256, MascotArt.Paint);
         Add(SpriteNames.Tile, 256, 256, 256, 256, c => BoardArt.Tile(c, false));
         Add(SpriteNames.TileAlt, 256, 256, 256, 256, c => BoardArt.Tile(c, true));
         Add(SpriteNames.BoardFrame, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.Frame);

@@ -180,7 +180,7 @@ public sealed partial class ManagerGame
     {
         if (!IsRewardedAdAvailable())
         {
-            RemedyViews.RemoveTrash?.ShowNotice(TEXT_AD_UNAVAILABLE);
+            AdUnavailable(RemedyViews.RemoveTrash);
             return;
         }
         RemoveTrashActual();
@@ -236,7 +236,7 @@ public sealed partial class ManagerGame
     {
         if (!IsRewardedAdAvailable())
         {
-            RemedyViews.RemakePattern?.ShowNotice(TEXT_AD_UNAVAILABLE);
+            AdUnavailable(RemedyViews.RemakePattern);
             return;
         }
         RemakeFlowerPatternActual();
@@ -247,6 +247,13 @@ public sealed partial class ManagerGame
     }
 
     public void RemakeFlowerPatternActual() => Generate_AffectingPattern(HasTrash());
+
+    /// <summary>No advert to show: the announcement says so, or the popup itself when there is none.</summary>
+    private static void AdUnavailable(RemedyView? view)
+    {
+        if (Announcements.Instance != null) Announcements.Instance.OpenGot_VideoAd_Unavailable();
+        else view?.ShowNotice(TEXT_AD_UNAVAILABLE);
+    }
 
     /// <summary>The popups' contents, built inside the menu panels.</summary>
     public RemedyViews RemedyViews { get; } = new();
@@ -301,6 +308,8 @@ internal static class RemedyPanels
     {
         ui.Changed += (before, after) =>
         {
+            // However the announcement of an Allfruit is closed, the item is collected.
+            if (before == StateMenu.Got && after != StateMenu.Got && game.isAwaitingTap_allfruit) game.Tap_Allfruit();
             if (before == StateMenu.RemoveTrash) game.TogglePopup_RemoveTrash(false);
             if (before == StateMenu.RemakeFlowerPattern) game.TogglePopup_RemakeFlowerPattern(false);
             if (after == StateMenu.RemoveTrash)

@@ -29,7 +29,9 @@ public sealed partial class ManagerGame
     private IEnumerator IE_AllfruitItem()
     {
         yield return new WaitUntil(() => itemAllfruit is not { IsAnimating: true });
-        Layout.AllfruitNotice.SetActive(true);
+        // The announcement's blocker tap collects the item and lets the board settle on.
+        if (Announcements.Instance != null) Announcements.Instance.OpenGot_Allfruit();
+        else Layout.AllfruitNotice.SetActive(true);
     }
 
     /// <summary>The player taps the announced Allfruit: it is collected and the board settles on.</summary>

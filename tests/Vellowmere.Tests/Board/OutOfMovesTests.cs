@@ -158,6 +158,10 @@ public class OutOfMovesTests
         host.Board.WatchAd_RemakeFlowerPattern();
         Assert.Equal(89, host.Game.Global.Diamonds);
         Assert.Equal(21, host.Board.CostRemakeFlowerPattern);
+        Assert.Equal(StateMenu.Got, host.Game.Ui.StateMenu);
+        host.RunSeconds(0.5f);
+        Assert.Equal("Video Ad Unavailable", host.ReadText("txt_got"));
+        host.Game.Ui.Set_StateMenu(StateMenu.Game);
 
         BoardFixture.Set(host, BoardFixture.Checker((2, 2, "*A0"), (0, 4, "H"), (1, 4, "H"), (2, 4, "H"), (4, 0, "G"), (4, 1, "G"), (4, 2, "G")));
         host.TapCell(2, 2);

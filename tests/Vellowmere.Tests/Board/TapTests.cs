@@ -64,9 +64,11 @@ public class TapTests
         host.RunSeconds(8f);
         Assert.Equal(25, host.Board.pool_fruits.Count);
         Assert.True(host.Board.isShifting);
-        Assert.True(host.Find("allfruit_notice")!.ActiveSelf);
+        Assert.Equal(Vellowmere.Game.Ui.StateMenu.Got, host.Game.Ui.StateMenu);
+        Assert.Equal("You got", host.ReadText("txt_got"));
 
-        host.Click("allfruit_notice");
+        host.Game.Ui.TapPopupBlocker();
+        host.RunFrames(1);
 
         Assert.False(host.Board.isAwaitingTap_allfruit);
         Assert.Empty(host.Board.pool_fruits);
