@@ -175,6 +175,7 @@ public static partial class IconArt2
             var across = V(MathF.Cos(end), MathF.Sin(end));
             arrows = arrows.Union(Shape.Polygon(p + along * 28, p + across * 24, p - across * 24).Grow(3));
         }
+        arrows = Bake(c, arrows);
         c.Shadow(arrows, V(0, 4), 5, Rgba.Black.WithAlpha(0.3f));
         Body(c, arrows, Sky, InkWidth, 0.8f);
     }
@@ -186,12 +187,13 @@ public static partial class IconArt2
             .SmoothUnion(Shape.Leaf(V(128, 150), V(140, 14), 44, -10), 26)
             .SmoothUnion(Shape.Leaf(V(80, 150), V(54, 66), 22, 6), 22)
             .SmoothUnion(Shape.Leaf(V(178, 150), V(206, 80), 20, -6), 22);
+        outer = Bake(c, outer);
         c.Fill(outer, new LinearGradient(V(0, 20), V(0, 234), FlameOuter.Light, FlameOuter.Base, FlameOuter.Dark));
         c.InnerShade(outer, V(-10, -8), 14, FlameOuter.Dark.Fade(0.5f));
         c.Stroke(outer, InkWidth, FlameOuter.Ink);
         var inner = Shape.Circle(128, 180, 46).SmoothUnion(Shape.Leaf(V(128, 170), V(122, 76), 26, 4), 20);
         c.Fill(inner, new LinearGradient(V(0, 76), V(0, 226), Rgba.Hex(0xFFF6C0), Rgba.Hex(0xFFD23A), Rgba.Hex(0xFFB020)), 1f, Blend.Normal, 2);
-        var star = Shape.Star(V(128, 178), 5, 40, 18, -MathF.PI / 2, 4);
+        var star = Bake(c, Shape.Star(V(128, 178), 5, 40, 18, -MathF.PI / 2, 4));
         Body(c, star, Tone.Of(0xFFFFFF, 0xFFF0A0, 0xFFB21E, 0x8A3000), InkWidth * 0.9f, 0.8f);
         Gloss(c, outer, 0.6f);
     }

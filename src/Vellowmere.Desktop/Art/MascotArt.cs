@@ -53,10 +53,6 @@ public static class MascotArt
         foreach (float y in new[] { 162f, 178f }) c.Fill(Shape.Circle(123, y, 2.6f), Shirt.Dark.Darker(0.2f));
         var pocket = Shape.RoundRect(106, 170, 10, 9, 3);
         c.Stroke(pocket, 2.5f, Shirt.Dark);
-        // Leaf badge on the chest.
-        var badge = Shape.Circle(150, 166, 11);
-        Body(c, badge, Badge, InkWidth * 0.7f, 0.8f);
-        Leaf(c, V(145, 171), V(156, 160), 5, Band, 0, 2.2f);
         // Neckerchief.
         var scarf = Shape.Polygon(V(106, 140), V(150, 140), V(128, 162)).Grow(3);
         Body(c, scarf, Scarf, InkWidth * 0.8f, 0.4f);
@@ -65,21 +61,31 @@ public static class MascotArt
         var forearm = Shape.Line(V(170, 148), V(200, 110), 17);
         Body(c, forearm, SkinTone, InkWidth, 0f);
         Body(c, sleeveR, Shirt, InkWidth, 0f);
+        // Leaf badge on the chest.
+        var badge = Shape.Circle(146, 172, 11);
+        Body(c, badge, Badge, InkWidth * 0.7f, 0.8f);
+        Leaf(c, V(140, 178), V(152, 166), 5.5f, Band, 0, 2.2f);
         Hand(c, V(206, 96));
-        c.Fill(Shape.Quad(V(224, 74), V(236, 86), V(234, 104), 4.5f, 2.5f), Ink);
-        c.Fill(Shape.Quad(V(186, 70), V(196, 62), V(208, 62), 4.5f, 2.5f), Ink);
+        c.Fill(Shape.Quad(V(228, 76), V(238, 88), V(236, 106), 4.5f, 2.5f), Ink);
+        c.Fill(Shape.Quad(V(238, 64), V(252, 82), V(248, 108), 4f, 2f), Ink);
 
         Head(c, V(124, 98));
     }
 
     private static void Hand(Canvas c, Vector2 p)
     {
-        var palm = Shape.Circle(p, 12)
-            .SmoothUnion(Shape.Line(p + V(-8, -6), p + V(-12, -19), 7.5f), 3)
-            .SmoothUnion(Shape.Line(p + V(-2, -8), p + V(-2, -23), 7.5f), 3)
-            .SmoothUnion(Shape.Line(p + V(5, -7), p + V(8, -21), 7.5f), 3)
-            .SmoothUnion(Shape.Line(p + V(9, 0), p + V(19, -6), 7.5f), 3);
-        Body(c, palm, SkinTone, InkWidth * 0.85f, 0.3f);
+        // An open palm with four spread fingers and the thumb out to the side.
+        Shape palm = Shape.Ellipse(p, 13, 14);
+        float[] angles = { -0.78f, -0.27f, 0.24f, 0.72f };
+        float[] lengths = { 20f, 25f, 24f, 19f };
+        for (int i = 0; i < 4; i++)
+        {
+            var d = V(MathF.Sin(angles[i]), -MathF.Cos(angles[i]));
+            palm = palm.SmoothUnion(Shape.Line(p + d * 6, p + d * lengths[i], 8.5f), 2.5f);
+        }
+        palm = palm.SmoothUnion(Shape.Line(p + V(6, 4), p + V(21, 2), 9.5f), 4);
+        palm = IconArt2.Bake(c, palm);
+        Body(c, palm, SkinTone, InkWidth * 0.8f, 0.3f);
     }
 
     private static void Head(Canvas c, Vector2 h)
@@ -115,20 +121,20 @@ public static class MascotArt
         c.Fill(Shape.Ellipse(h.X, h.Y + 40, 8, 5), Rgba.Hex(0xFF8A8A), 1f, Blend.Normal, 0, mouth);
         c.Fill(Shape.Circle(h + V(0, 20), 3.2f), SkinTone.Dark.Fade(0.7f));
 
-        // Sun hat: wide brim over the brow, round crown, green band with a leaf tucked in.
-        var crown = Shape.Ellipse(h.X, h.Y - 46, r * 0.78f, 34).Intersect(Shape.Rect(0, 0, 256, h.Y - 40));
-        Body(c, crown, Hat, InkWidth, 0.6f, Shape.Ellipse(h.X, h.Y - 46, r * 0.78f, 34).Bounds);
-        var band = Shape.RoundRect(h.X, h.Y - 45, r * 0.78f, 7, 3).Intersect(Shape.Ellipse(h.X, h.Y - 46, r * 0.78f + 1, 40));
-        Body(c, band, Band, InkWidth * 0.7f, 0.3f);
-        var brim = Shape.Ellipse(h.X, h.Y - 38, r * 1.52f, 17, -0.04f);
+        // Sun hat: a wide brim over the brow and a round crown sitting on it, with a green band and a leaf tucked in.
+        float brimY = h.Y - 38, crownR = r * 0.8f;
+        var brim = Shape.Ellipse(h.X, brimY, r * 1.52f, 17, -0.04f);
         Body(c, brim, Hat, InkWidth, 0.4f);
-        c.Stroke(Shape.Ellipse(h.X, h.Y - 40, r * 1.3f, 11, -0.04f), 2.2f, Hat.Dark.Fade(0.6f), 1f, Blend.Normal, brim);
-        // Redraw the crown's lower edge over the brim so the hat sits on the head.
-        var crownFront = Shape.Ellipse(h.X, h.Y - 46, r * 0.78f, 34).Intersect(Shape.Rect(0, h.Y - 48, 256, h.Y - 40));
-        c.Fill(crownFront, Band.Base);
-        c.Stroke(crownFront, InkWidth * 0.7f, Ink);
-        Leaf(c, h + V(24, -52), h + V(46, -84), 11, Band, -3, 4.5f);
-        Leaf(c, h + V(22, -52), h + V(18, -88), 9, Band, 3, 4.5f);
+        c.Stroke(Shape.Ellipse(h.X, brimY - 1, r * 1.3f, 11, -0.04f), 2.2f, Hat.Dark.Fade(0.6f), 1f, Blend.Normal, brim);
+        var dome = Shape.Ellipse(h.X, brimY - 12, crownR, 34);
+        var crown = IconArt2.Bake(c, dome.Intersect(Shape.Rect(0, 0, 256, brimY)).Union(Shape.Ellipse(h.X, brimY, crownR, 8)));
+        c.Fill(Shape.Ellipse(h.X, brimY + 4, crownR + 6, 10), Hat.Dark.Fade(0.5f), 1f, Blend.Normal, 6, brim);
+        Body(c, crown, Hat, InkWidth, 0.6f, dome.Bounds);
+        var band = Shape.Rect(0, brimY - 14, 256, brimY + 12);
+        c.Fill(band, new LinearGradient(V(0, brimY - 14), V(0, brimY + 8), Band.Light, Band.Base, Band.Dark), 1f, Blend.Normal, 0, crown.Grow(-InkWidth * 0.5f));
+        c.Fill(Shape.Rect(0, brimY - 16, 256, brimY - 13), Ink, 1f, Blend.Normal, 0, crown);
+        Leaf(c, V(h.X + 26, brimY - 8), V(h.X + 48, brimY - 42), 11, Band, -3, 4.5f);
+        Leaf(c, V(h.X + 24, brimY - 8), V(h.X + 20, brimY - 48), 9, Band, 3, 4.5f);
     }
 
     private static void Eye(Canvas c, Vector2 p, float r)

@@ -190,28 +190,11 @@ public sealed class MenuLayout
         return new MenuPanel(state, root, titleNode, close, content, slide);
     }
 
-    /// <summary>
-    /// A round toucan drawn from rounded shapes; the "mascot" sprite, when the art has one, draws under
-    /// them, and hiding "mascot_figure" leaves the art alone.
-    /// </summary>
+    /// <summary>The mascot: the ranger's picture with a speech bubble.</summary>
     private ImageNode BuildMascot(out TextNode bubbleText)
     {
         var mascot = Canvas.Add(new ImageNode("mascot", "mascot"));
-        mascot.Place(Centre, new Vector2(-370f, -640f), new Vector2(260f, 300f));
-        var figure = mascot.Add(new RectNode("mascot_figure"));
-        figure.Stretch();
-        figure.Add(new ImageNode("mascot_body") { Color = Rgba.FromHex("#263238"), CornerRadius = 100f })
-            .Place(Centre, new Vector2(-20f, -20f), new Vector2(200f, 250f));
-        figure.Add(new ImageNode("mascot_belly") { Color = Rgba.FromHex("#FFF8E1"), CornerRadius = 64f })
-            .Place(Centre, new Vector2(-10f, -40f), new Vector2(130f, 150f));
-        var eye = figure.Add(new ImageNode("mascot_eye") { Color = Rgba.White, CornerRadius = 26f });
-        eye.Place(Centre, new Vector2(-30f, 50f), new Vector2(52f, 52f));
-        eye.Add(new ImageNode("mascot_pupil") { Color = Rgba.FromHex("#1B1B1B"), CornerRadius = 12f })
-            .Place(Centre, new Vector2(6f, 0f), new Vector2(24f, 24f));
-        figure.Add(new ImageNode("mascot_beak") { Color = Rgba.FromHex("#FF9800"), CornerRadius = 36f })
-            .Place(Centre, new Vector2(70f, 40f), new Vector2(160f, 72f), new Vector2(0f, 0.5f));
-        figure.Add(new ImageNode("mascot_beak_tip") { Color = Rgba.FromHex("#E64A19"), CornerRadius = 26f })
-            .Place(Centre, new Vector2(200f, 40f), new Vector2(52f, 52f));
+        mascot.Place(Centre, new Vector2(-370f, -640f), new Vector2(280f, 280f));
         var bubble = mascot.Add(new ImageNode("mascot_bubble") { Color = new Rgba(1f, 1f, 1f, 0.96f), CornerRadius = 40f });
         bubble.Place(Centre, new Vector2(250f, 210f), new Vector2(340f, 100f));
         bubbleText = bubble.Add(new TextNode("mascot_text", "Hi there!") { FontSize = 40f, Color = Brown });
