@@ -38,6 +38,9 @@ var font = FontLoader.Load();
 
 var loop = new GameLoop();
 var game = new VellowmereGame(loop);
+// Scripted runs stay silent: CI machines have no sound card and their logs stay readable.
+using var audio = new Vellowmere.Desktop.Audio.AudioPlayer();
+if (!scripted && audio.Init()) game.Audio.Output = audio.Play;
 var renderer = new SceneRenderer(loop, atlas, shader, font);
 var script = options.ScriptPath != null ? new ScriptRunner(options.ScriptPath, loop, game) : null;
 var focused = true;

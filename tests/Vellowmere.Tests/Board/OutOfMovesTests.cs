@@ -188,3 +188,42 @@ public class OutOfMovesTests
         Assert.Equal(StateMenu.RemakeFlowerPattern, host.Game.Ui.StateMenu);
     }
 }
+
+public class RemedyPopupTests
+{
+    [Fact]
+    public void Tapping_trash_opens_its_removal_with_the_price_and_buying_cleans_the_board()
+    {
+        var host = BoardFixture.NewHost(seed: 48);
+        BoardFixture.Set(host, BoardFixture.Checker((2, 2, "#2"), (0, 0, "A"), (1, 0, "A"), (2, 0, "A")));
+        host.Game.Global.UpdateGold(500, false);
+
+        host.TapCell(2, 2);
+        host.RunSeconds(0.5f);
+
+        Assert.Equal(StateMenu.RemoveTrash, host.Game.Ui.StateMenu);
+        Assert.Equal("[gold] 199", host.ReadText("remove_trash_price"));
+        host.Click("remove_trash_buy");
+        Assert.Equal(301, host.Game.Global.Gold);
+        Assert.False(host.Board.HasTrash());
+        Assert.Equal(StateMenu.Game, host.Game.Ui.StateMenu);
+    }
+
+    [Fact]
+    public void The_remake_button_shows_from_decor_level_3_and_opens_the_priced_popup()
+    {
+        var host = BoardFixture.NewHost(seed: 49);
+        Assert.False(host.Find("button_remake")!.ActiveInHierarchy);
+        host.Game.Global.dl = 3;
+        host.Game.Ui.Set_StateMenu(StateMenu.Decorating);
+        host.Game.Ui.Set_StateMenu(StateMenu.Game);
+        host.RunSeconds(0.5f);
+        Assert.True(host.Find("button_remake")!.ActiveInHierarchy);
+
+        host.Click("button_remake");
+        host.RunSeconds(0.5f);
+
+        Assert.Equal(StateMenu.RemakeFlowerPattern, host.Game.Ui.StateMenu);
+        Assert.Equal("[diamond] 9", host.ReadText("remake_pattern_price"));
+    }
+}
