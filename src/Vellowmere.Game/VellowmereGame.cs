@@ -26,6 +26,8 @@ public sealed class VellowmereGame
         Bestiary = new ManagerBestiary();
         Gifts = new ManagerGift();
         Animals = new DBAnimals(DBAnimals.LoadShippedTable(), DBAnimalSprites.LoadShipped());
+        // The bestiary needs the whole table before it can lay out its entries.
+        Bestiary.LoadJsonData(Animals);
         Ui = new ManagerUI();
         Tutorial = new ManagerTutorial();
         Decors = new ManagerDecors();
