@@ -22,6 +22,7 @@ public sealed class FruitQuota : IUpdatable
     public int valueMax;
     public int buffer;
     public float timerHide;
+    private int shownMissing = int.MinValue;
 
     public FruitQuota(ManagerGame game, RectNode root)
     {
@@ -125,11 +126,17 @@ public sealed class FruitQuota : IUpdatable
             Sounds.Play(SoundId.Sound_Ding);
             var dingEvery = 1f / start;
             var nextDing = dingEvery;
+            var shown = int.MinValue;
             for (var t = 0f; t < 1f; t += GameLoop.Current.Clock.DeltaTime)
             {
                 var e = curve.Evaluate(t);
                 var left = start * (1f - e);
-                BufferLabel.Text = string.Format(CultureInfo.CurrentCulture, "+{0}", Ease.RoundToEven(left));
+                var rounded = Ease.RoundToEven(left);
+                if (rounded != shown)
+                {
+                    shown = rounded;
+                    BufferLabel.Text = string.Format(CultureInfo.CurrentCulture, "+{0}", rounded);
+                }
                 UpdateBar(value - left);
                 if (t >= nextDing)
                 {
@@ -147,7 +154,12 @@ public sealed class FruitQuota : IUpdatable
     /// <summary>Draws the bar at v: the fill and the missing count that rides on its end.</summary>
     public void UpdateBar(float v)
     {
-        MissingLabel.Text = Ease.RoundToEven(valueMax - v).ToString(CultureInfo.CurrentCulture);
+        var missing = Ease.RoundToEven(valueMax - v);
+        if (missing != shownMissing)
+        {
+            shownMissing = missing;
+            MissingLabel.Text = missing.ToString(CultureInfo.CurrentCulture);
+        }
         var g = game.Holder.Colors.Fruit(typeFruit);
         BarFill.Color = g.Evaluate(0.65f);
         BarBack.Color = Rgba.Lerp(g.Evaluate(1f), Rgba.Black, 0.55f).WithAlpha(0.45f);

@@ -83,12 +83,18 @@ public sealed class HudCounter : IUpdatable
         var dingEvery = start > 0f ? 1f / start : 1f;
         var sinceDing = 0f;
         Sounds.Play(SoundId.Sound_Ding);
+        var shown = int.MinValue;
         for (var t = 0f; t < 1f; t += GameLoop.Current.Clock.DeltaTime)
         {
             var c = Ease.Clamp01(curve?.Evaluate(t) ?? t);
             var left = Ease.RoundToEven(start * (1f - c));
-            bufferLabel.Text = "+" + left.ToString("n0", CultureInfo.CurrentCulture);
-            total.Text = (realTotal() - left).ToString("n0", CultureInfo.CurrentCulture);
+            // Texts change only when the shown number does, so the drain makes no garbage per frame.
+            if (left != shown)
+            {
+                shown = left;
+                bufferLabel.Text = "+" + left.ToString("n0", CultureInfo.CurrentCulture);
+                total.Text = (realTotal() - left).ToString("n0", CultureInfo.CurrentCulture);
+            }
             sinceDing += GameLoop.Current.Clock.DeltaTime;
             if (sinceDing >= dingEvery)
             {
