@@ -16,6 +16,8 @@ namespace Vellowmere.Desktop;
 /// </summary>
 public sealed class SceneRenderer
 {
+    private const float InterfaceFlashStrength = 0.55f;
+
     private readonly GameLoop loop;
     private readonly SpriteAtlas atlas;
     private readonly PieceShader shader;
@@ -300,7 +302,8 @@ public sealed class SceneRenderer
         }
         var material = image.Material;
         var flash = material?.GetFloat("_flashAmt") ?? 0f;
-        if (flash > 0f) shader.Begin(flash, material!.GetFloat("_brightnessAmt", 1f));
+        // Interface pictures glow rather than turn white: the animal's pump can push its flash far past 1.
+        if (flash > 0f) shader.Begin(MathF.Min(flash, 1f) * InterfaceFlashStrength, material!.GetFloat("_brightnessAmt", 1f));
         Raylib.DrawTexturePro(tex, src, new Rectangle(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f, dest.Width, dest.Height),
             new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -rotation, tint);
         if (flash > 0f) shader.End();

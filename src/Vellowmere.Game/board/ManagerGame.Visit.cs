@@ -388,7 +388,8 @@ public sealed partial class ManagerGame
     private void UpdateAnimalPump()
     {
         size_pump_animal = size_pump_animal > 0f ? size_pump_animal * 0.9375f : 0f;
-        var s = 1f + 0.25f * MathF.Min(size_pump_animal, 2f);
+        // Held to a quarter larger: many wisps can land in one frame and the picture must stay in its frame.
+        var s = 1f + 0.25f * MathF.Min(size_pump_animal, 1f);
         Layout.Animal.LocalScale = new Vector3(s, s, 1f);
         if (seqAnimal is not { IsRunning: true }) AnimalMaterial.SetFloat("_flashAmt", size_pump_animal);
     }

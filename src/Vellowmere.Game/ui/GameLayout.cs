@@ -75,7 +75,7 @@ public sealed class GameLayout
         RemakeButton.SetActive(false);
 
         CascadingNotice = canvas.Add(new ImageNode("cascading_notice") { Color = new Rgba(0.1f, 0.08f, 0.05f, 0.72f), CornerRadius = 40f });
-        CascadingNotice.Place(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(720f, 84f));
+        CascadingNotice.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(720f, 84f));
         CascadingNotice.Add(new TextNode("cascading_text", "Wait for the fruit to settle...") { FontSize = 40f }).Stretch();
 
         FrenzyBanner = canvas.Add(new ImageNode("frenzy_banner") { Color = Rgba.FromHex("#FF7043"), CornerRadius = 30f });
