@@ -39,6 +39,7 @@ public sealed class VellowmereGame
         Game = new ManagerGame(loop, Layout, Global);
         Menus = new MenuLayout(loop.Scene, Layout);
         Ui.Attach(loop, Menus);
+        ShortageViews.Build(Menus, Ui);
         loop.Register(Shop);
         loop.Register(Decors);
         loop.Register(Effects);

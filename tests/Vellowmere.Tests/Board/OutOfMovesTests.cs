@@ -227,3 +227,25 @@ public class RemedyPopupTests
         Assert.Equal("[diamond] 9", host.ReadText("remake_pattern_price"));
     }
 }
+
+public class ShortagePopupTests
+{
+    [Fact]
+    public void Buying_without_the_gold_explains_the_shortage_and_OK_goes_back_to_the_offer()
+    {
+        var host = BoardFixture.NewHost(seed: 50);
+        BoardFixture.Set(host, BoardFixture.Checker((2, 2, "#2"), (0, 0, "A"), (1, 0, "A"), (2, 0, "A")));
+        host.TapCell(2, 2);
+        host.RunSeconds(0.5f);
+        host.Click("remove_trash_buy");
+        host.RunSeconds(0.5f);
+
+        Assert.Equal(StateMenu.NotEnoughGold, host.Game.Ui.StateMenu);
+        Assert.Equal("You need more [gold] gold for that. Feed animals and the frenzy pays out more!", host.ReadText("panel_NotEnoughGold_text"));
+        Assert.Equal("Oh no!", host.Game.Menus.MascotText.Text);
+
+        host.Click("panel_NotEnoughGold_ok");
+        Assert.Equal(StateMenu.RemoveTrash, host.Game.Ui.StateMenu);
+        Assert.True(host.Board.HasTrash());
+    }
+}

@@ -494,7 +494,7 @@ public class MenuStateTests
         Assert.True(mascot.AnchoredPosition.X < ui.pos_target_mascot.X && mascot.AnchoredPosition.Y < ui.pos_target_mascot.Y);
         host.RunSeconds(0.5f);
         Assert.Equal(ui.pos_target_mascot, mascot.AnchoredPosition);
-        Assert.Equal("Hi there!", host.ReadText("mascot_text"));
+        Assert.Equal("Oh no!", host.ReadText("mascot_text"));
 
         ui.Set_StateMenu(StateMenu.Previous);
         Assert.False(mascot.ActiveSelf);
