@@ -3,6 +3,8 @@ using System.Globalization;
 using Vellowmere.Engine;
 using Vellowmere.Game;
 using Vellowmere.Game.Board;
+using Vellowmere.Game.Progression;
+using Vellowmere.Game.Ui;
 using Vellowmere.Sim;
 
 const string Usage = """
@@ -82,6 +84,14 @@ static int Replay(Dictionary<string, string> options)
     return 0;
 }
 
+// The simulator plays on at full speed: animals never run out and menus go back to the board.
+static void KeepPlaying(HeadlessHost host)
+{
+    var global = host.Game.Global;
+    if (global.AnimalQueue < 1) global.UpdateAnimalQueue(ManagerGlobal.BASE_ANIMAL_QUEUE, false);
+    host.Game.Ui.Set_StateMenu(StateMenu.Game);
+}
+
 // Writes a plain board record (and optionally a win streak) as the game's save files in a folder,
 // so a scripted run can start on a crafted board.
 static int SaveBoard(Dictionary<string, string> options)
@@ -156,13 +166,18 @@ static int Autoplay(Dictionary<string, string> options)
             {
                 result = "lost";
                 lost++;
+                board.Tap_OutOfMoves();
                 board.Goodbye();
+                // A lost streak goes to the exchange first; the bot takes nothing.
+                if (Manager_WinStreakExchange.Instance is { IsOpen: true } exchange) exchange.DoneAllocating();
+                KeepPlaying(host);
                 break;
             }
             if (host.Game.Bestiary.TimesFedTotal != fedBefore || board.CurrentAnimalId != animal)
             {
                 result = "fed";
                 fed++;
+                KeepPlaying(host);
                 break;
             }
             var move = bot.Choose(board);
