@@ -260,45 +260,8 @@ public static partial class IconArt2
     /// <paramref name="c"/>: a part is filled, shaded, outlined and glossed a dozen times, and measuring the
     /// composite afresh at every pixel of every pass is what makes an icon slow.
     /// </summary>
-    internal static Shape Bake(Canvas c, Shape s, float margin = 24f) => new SampledShape(s, s.Bounds.Expand(margin), 1f / c.Transform.ScaleFactor);
+    internal static Shape Bake(Canvas c, Shape s, float margin = 24f) => new BakedShape(s, s.Bounds.Expand(margin), 1f / c.Transform.ScaleFactor);
 
-    private sealed class SampledShape : Shape
-    {
-        private readonly float[] _d;
-        private readonly int _w, _h;
-        private readonly float _x0, _y0, _step, _inv;
-        private readonly RectF _bounds;
-
-        public SampledShape(Shape s, RectF area, float step)
-        {
-            _bounds = s.Bounds;
-            _step = step; _inv = 1f / step;
-            _x0 = area.MinX; _y0 = area.MinY;
-            _w = (int)MathF.Ceiling(area.Width * _inv) + 2;
-            _h = (int)MathF.Ceiling(area.Height * _inv) + 2;
-            _d = new float[_w * _h];
-            for (int y = 0; y < _h; y++)
-                for (int x = 0; x < _w; x++)
-                    _d[y * _w + x] = s.Distance(new Vector2(_x0 + x * step, _y0 + y * step));
-        }
-
-        public override float Distance(Vector2 p)
-        {
-            float fx = (p.X - _x0) * _inv, fy = (p.Y - _y0) * _inv;
-            // Off the grid: the nearest grid value plus the way to it, never closer than the truth.
-            float cx = Math.Clamp(fx, 0f, _w - 1.001f), cy = Math.Clamp(fy, 0f, _h - 1.001f);
-            int x0 = (int)cx, y0 = (int)cy;
-            float tx = cx - x0, ty = cy - y0;
-            int i = y0 * _w + x0;
-            float a = _d[i] + (_d[i + 1] - _d[i]) * tx;
-            float b = _d[i + _w] + (_d[i + _w + 1] - _d[i + _w]) * tx;
-            float d = a + (b - a) * ty;
-            if (cx != fx || cy != fy) d += MathF.Sqrt((fx - cx) * (fx - cx) + (fy - cy) * (fy - cy)) * _step;
-            return d;
-        }
-
-        public override RectF Bounds => _bounds;
-    }
 
     /// <summary>Paints a sub-picture drawn for the 256-unit square, scaled about its centre onto <paramref name="at"/>.</summary>
     private static void Inset(Canvas c, Vector2 at, float scale, Action<Canvas> paint)
