@@ -69,7 +69,6 @@ public sealed class VellowmereGame
         Ui.EvaluatePacingHints = Pacing.CheckPacing;
         Ui.BottomHint = Pacing.container_hint_bottom;
         Global.AnimalQueueMaxIncreased += Announcements.OpenGot_AnimalQueueMaxIncreased;
-        Layout.AllfruitNotice.Clicked += Game.Tap_Allfruit;
         RemedyPanels.Follow(Game, Ui, loop.Scene);
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
     }

@@ -29,9 +29,6 @@ public sealed partial class ManagerGame
     /// <summary>Whether a rewarded advert can be shown now; the advert controller answers when it exists.</summary>
     public Func<bool> IsRewardedAdAvailable { get; set; } = () => false;
 
-    /// <summary>The notice shown when an advertised offer has no advert to show.</summary>
-    public const string TEXT_AD_UNAVAILABLE = "Video Ad Unavailable";
-
     /// <summary>Out-of-moves panel height once expanded: shorter for a beginner with nothing to spend.</summary>
     public float ExpandedOutOfMovesHeight =>
         global.DecorLevel == 0 && global.Allfruits == 0 ? HEIGHT_OUT_OF_MOVES_SHORT : HEIGHT_OUT_OF_MOVES_EXPANDED;
@@ -155,7 +152,6 @@ public sealed partial class ManagerGame
         var view = RemedyViews.RemoveTrash;
         if (view == null) return;
         view.Price.Text = string.Format(CultureInfo.CurrentCulture, "<sprite name=\"gold\"> {0:n0}", CostRemoveTrash);
-        view.Notice.SetActive(false);
         view.Root.SetActive(active);
     }
 
@@ -180,7 +176,7 @@ public sealed partial class ManagerGame
     {
         if (!IsRewardedAdAvailable())
         {
-            AdUnavailable(RemedyViews.RemoveTrash);
+            AdUnavailable();
             return;
         }
         RemoveTrashActual();
@@ -204,7 +200,6 @@ public sealed partial class ManagerGame
         var view = RemedyViews.RemakePattern;
         if (view == null) return;
         UpdateText_RemakeFlowerPatternCost();
-        view.Notice.SetActive(false);
         view.Root.SetActive(active);
     }
 
@@ -236,7 +231,7 @@ public sealed partial class ManagerGame
     {
         if (!IsRewardedAdAvailable())
         {
-            AdUnavailable(RemedyViews.RemakePattern);
+            AdUnavailable();
             return;
         }
         RemakeFlowerPatternActual();
@@ -248,18 +243,14 @@ public sealed partial class ManagerGame
 
     public void RemakeFlowerPatternActual() => Generate_AffectingPattern(HasTrash());
 
-    /// <summary>No advert to show: the announcement says so, or the popup itself when there is none.</summary>
-    private static void AdUnavailable(RemedyView? view)
-    {
-        if (Announcements.Instance != null) Announcements.Instance.OpenGot_VideoAd_Unavailable();
-        else view?.ShowNotice(TEXT_AD_UNAVAILABLE);
-    }
+    /// <summary>No advert to show: the announcement says so.</summary>
+    private static void AdUnavailable() => Announcements.Instance?.OpenGot_VideoAd_Unavailable();
 
     /// <summary>The popups' contents, built inside the menu panels.</summary>
     public RemedyViews RemedyViews { get; } = new();
 }
 
-/// <summary>One remedy popup's content: a price, a buy button, an advert button and a notice line.</summary>
+/// <summary>One remedy popup's content: a description, a priced buy button and an advert button.</summary>
 public sealed class RemedyView
 {
     public RemedyView(RectNode parent, string name, string description, Action buy, Action watchAd)
@@ -277,21 +268,11 @@ public sealed class RemedyView
         ad.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(560f, 120f));
         ad.Add(new TextNode(name + "_ad_text", "Watch a video") { FontSize = 44f, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) }).Stretch();
         ad.Clicked += watchAd;
-        Notice = Root.Add(new TextNode(name + "_notice", string.Empty) { FontSize = 38f, Color = Rgba.FromHex("#C62828") });
-        Notice.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(760f, 60f), new Vector2(0.5f, 0f));
-        Notice.SetActive(false);
     }
 
     public RectNode Root { get; }
     public ButtonNode Buy { get; }
     public TextNode Price { get; }
-    public TextNode Notice { get; }
-
-    public void ShowNotice(string text)
-    {
-        Notice.Text = text;
-        Notice.SetActive(true);
-    }
 }
 
 /// <summary>The remove-trash and remake-pattern popup contents, once their panels exist.</summary>

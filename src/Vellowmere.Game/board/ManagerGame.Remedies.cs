@@ -30,8 +30,7 @@ public sealed partial class ManagerGame
     {
         yield return new WaitUntil(() => itemAllfruit is not { IsAnimating: true });
         // The announcement's blocker tap collects the item and lets the board settle on.
-        if (Announcements.Instance != null) Announcements.Instance.OpenGot_Allfruit();
-        else Layout.AllfruitNotice.SetActive(true);
+        Announcements.Instance?.OpenGot_Allfruit();
     }
 
     /// <summary>The player taps the announced Allfruit: it is collected and the board settles on.</summary>
@@ -39,7 +38,6 @@ public sealed partial class ManagerGame
     {
         if (!isAwaitingTap_allfruit) return;
         itemAllfruit?.Hide();
-        Layout.AllfruitNotice.SetActive(false);
         isAwaitingTap_allfruit = false;
     }
 

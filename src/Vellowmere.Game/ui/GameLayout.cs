@@ -105,14 +105,7 @@ public sealed class GameLayout
         RetryPrice = RetryButton.Add(new TextNode("retry_price", string.Empty) { FontSize = 50f, Align = TextAlign.Right, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) });
         RetryPrice.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(300f, 80f), new Vector2(1f, 0.5f));
         GameOverPanel.SetActive(false);
-
-        AllfruitNotice = canvas.Add(new ButtonNode("allfruit_notice") { Color = new Rgba(0.1f, 0.06f, 0.2f, 0.8f), CornerRadius = 48f });
-        AllfruitNotice.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(860f, 200f));
-        AllfruitNotice.Add(new TextNode("allfruit_text", "You got an <sprite name=\"allfruit\"> Allfruit! Tap to collect") { FontSize = 46f }).Stretch();
-        AllfruitNotice.SetActive(false);
     }
-
-    public ButtonNode AllfruitNotice { get; }
 
     public RectNode Hud { get; }
     public TextNode GoldText { get; }

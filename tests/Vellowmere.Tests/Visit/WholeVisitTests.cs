@@ -30,8 +30,10 @@ public class WholeVisitTests
             Assert.True(host.RunUntil(() => host.IsIdle || board.isAwaitingTap_outOfMoves || board.isAwaitingTap_allfruit, 300f), "the board never came to rest");
             if (board.isAwaitingTap_allfruit)
             {
-                host.RunUntil(() => host.Find("allfruit_notice")!.ActiveSelf, 10f);
-                host.Click("allfruit_notice");
+                // The Allfruit is announced once it has flown; a tap on the blocker collects it.
+                host.RunUntil(() => host.Game.Ui.StateMenu == StateMenu.Got, 10f);
+                host.RunSeconds(1.1f);
+                host.Game.Ui.TapPopupBlocker();
                 continue;
             }
             Assert.True(host.RunUntil(() => board.AllFruits.All(f => !f.IsMoving()), 30f));
