@@ -34,6 +34,8 @@ public sealed class VellowmereGame
         Audio = new ManagerAudio();
         Effects = new Manager_VisualEffects(loop.Scene.World);
         Layout = new GameLayout(loop.Scene);
+        // The queue and streak badges join the HUD layer now, before anything asks for them.
+        _ = Global.Views;
         Hud.Layout = Layout;
         SetUpCamera(loop);
         Game = new ManagerGame(loop, Layout, Global);

@@ -76,6 +76,8 @@ public sealed class HudCounter : IUpdatable
 
     private IEnumerator IE_Drain()
     {
+        // The gain is counted in front of the menus, so a purchase in a panel shows its change.
+        ManagerUI.Instance?.PlaceHudGroupInFront(Group, true);
         timerHide = 1f;
         yield return new WaitUntil(() => timerHide <= 0f);
         var curve = ManagerGame.Instance?.Holder.curve_expoEaseOut;
@@ -106,5 +108,6 @@ public sealed class HudCounter : IUpdatable
         buffer = 0f;
         bufferLabel.SetActive(false);
         total.Text = realTotal().ToString("n0", CultureInfo.CurrentCulture);
+        ManagerUI.Instance?.PlaceHudGroupInFront(Group, false);
     }
 }

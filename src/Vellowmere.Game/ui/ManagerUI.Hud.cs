@@ -296,6 +296,7 @@ public sealed partial class ManagerUI
         if (layout == null) return;
         seqMascot?.Stop();
         var figure = layout.Mascot;
+        if (b) PlaceAtDepth(figure, DepthOf(StateMenu));
         if (!(b && willAnimate) || loop == null)
         {
             figure.SetActive(b);

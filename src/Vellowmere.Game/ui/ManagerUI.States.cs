@@ -196,6 +196,7 @@ public sealed partial class ManagerUI
             material_currentMenu = material;
             Animate_OpenMenu(panel.Root, panel.RestPosition);
         }
+        ApplyLayers();
         StateEntered?.Invoke(state, isOpening);
         return false;
     }

@@ -6,7 +6,10 @@ namespace Vellowmere.Game.Ui;
 /// <summary>
 /// Builds the menus' side of the screen: one panel per menu state, the nine depth markers with the
 /// panels of each depth before their marker, the popup blocker, the HUD's buttons and the mascot.
-/// The board's HUD is moved over every menu, since its buttons stay in reach behind popups.
+/// Drawing order, back to front: the board's screen, the HUD (counters, badges, options), then
+/// the depth bands. The HUD sits under every popup's blocker; the bottom bar is a band member of
+/// its own that the menus raise over a popup's blocker only when that state leaves some of its
+/// buttons live, and the mascot rides at the top of the band of the popup it accompanies.
 /// </summary>
 public sealed class MenuLayout
 {
@@ -27,6 +30,7 @@ public sealed class MenuLayout
     {
         Canvas = scene.Canvas;
         Game = game;
+        game.Hud.SetAsLastSibling();
 
         // Each depth's panels sit just under its marker; later bands draw over earlier ones.
         for (var d = 0; d < DEPTH_COUNT; d++)
@@ -41,8 +45,9 @@ public sealed class MenuLayout
         PopupBlocker.SetActive(false);
         PopupBlocker.SetSiblingIndex(markers[0].GetSiblingIndex());
 
-        game.Hud.SetAsLastSibling();
         BottomBar = game.HudButtons;
+        BottomBar.SetParent(Canvas);
+        BottomBar.SetSiblingIndex(markers[0].GetSiblingIndex());
         BtnRewards = BottomButton("btn_rewards", "Rewards", Rgba.FromHex("#FFB74D"), -432f);
         BtnBestiary = BottomButton("btn_bestiary", "Bestiary", Rgba.FromHex("#66BB6A"), -216f);
         BtnDecor = BottomButton("btn_decor", "Decorate", Rgba.FromHex("#8D6E63"), 0f);
@@ -71,6 +76,9 @@ public sealed class MenuLayout
     }
 
     public RectNode Canvas { get; }
+
+    /// <summary>The HUD layer: counters, badges and the options button, drawn under every menu band.</summary>
+    public RectNode Hud => Game.Hud;
 
     public GameLayout Game { get; }
 

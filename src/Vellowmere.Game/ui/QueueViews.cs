@@ -12,10 +12,14 @@ public sealed class QueueViews
 {
     public QueueViews(RectNode? canvas)
     {
+        // Badges belong to the HUD layer, under every menu; the come-back-later panel stands in
+        // for the board, under the HUD.
+        var hud = canvas?.Find<RectNode>("hud");
         ComeBackLater = new QueueComeBackLaterView(canvas);
-        Counter = new QueueCounterView(canvas);
-        Bonus = new QueueBonusView(canvas);
-        Streak = new WinStreakCounterView(canvas);
+        if (hud != null && hud.Parent == canvas) ComeBackLater.Root.SetSiblingIndex(hud.GetSiblingIndex());
+        Counter = new QueueCounterView(hud ?? canvas);
+        Bonus = new QueueBonusView(hud ?? canvas);
+        Streak = new WinStreakCounterView(hud ?? canvas);
     }
 
     public QueueCounterView Counter { get; }

@@ -475,7 +475,8 @@ public class MenuStateTests
         Assert.True(Index("depth_1") < Index("panel_Shop") && Index("panel_Shop") < Index("depth_2"));
         Assert.True(Index("depth_4") < Index("popup_blocker") && Index("popup_blocker") < Index("panel_NotEnoughGold"));
         Assert.True(Index("panel_NotEnoughGold") < Index("depth_5"));
-        Assert.True(Index("depth_8") < Index("hud"));
+        // The HUD and a bottom bar with no live button stay under the popup's blocker.
+        Assert.True(Index("hud") < Index("depth_0") && Index("hud_buttons") < Index("popup_blocker"));
         for (var d = 1; d < 9; d++) Assert.True(Index("depth_" + (d - 1)) < Index("depth_" + d));
         Assert.Equal(5, ui.dict_stateMenuDepths[StateMenu.NotEnoughFlutes]);
         Assert.Equal(9, ui.depthMarker_indices.Count);
