@@ -25,6 +25,7 @@ public sealed class VellowmereGame
         Shop = new ManagerShop();
         Bestiary = new ManagerBestiary();
         Gifts = new ManagerGift();
+        Rewards = new ManagerRewards(Holder);
         Animals = new DBAnimals(DBAnimals.LoadShippedTable(), DBAnimalSprites.LoadShipped());
         // The bestiary needs the whole table before it can lay out its entries.
         Bestiary.LoadJsonData(Animals);
@@ -42,6 +43,7 @@ public sealed class VellowmereGame
         Menus = new MenuLayout(loop.Scene, Layout);
         Ui.Attach(loop, Menus);
         ShortageViews.Build(Menus, Ui);
+        Gifts.Attach(loop, Ui);
         loop.Register(Shop);
         loop.Register(Decors);
         loop.Register(Effects);
@@ -72,6 +74,7 @@ public sealed class VellowmereGame
         Ui.BottomHint = Pacing.container_hint_bottom;
         Global.AnimalQueueMaxIncreased += Announcements.OpenGot_AnimalQueueMaxIncreased;
         RemedyPanels.Follow(Game, Ui, loop.Scene);
+        loop.Scheduler.Start(Rewards.IE_Start(), Rewards);
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
     }
 
@@ -81,6 +84,7 @@ public sealed class VellowmereGame
     public ManagerShop Shop { get; }
     public ManagerBestiary Bestiary { get; }
     public ManagerGift Gifts { get; }
+    public ManagerRewards Rewards { get; }
     public DBAnimals Animals { get; }
     public ManagerUI Ui { get; }
     public ManagerTutorial Tutorial { get; }

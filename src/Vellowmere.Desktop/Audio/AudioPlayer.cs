@@ -80,6 +80,11 @@ public sealed class AudioPlayer : IDisposable
         if (!_ready) return;
         var slot = (int)request.Sound;
         if ((uint)slot >= (uint)SoundCount) return;
+        if (request.Stop)
+        {
+            for (var i = 0; i < VoicesPerClip; i++) Raylib.StopSound(_voices[slot * VoicesPerClip + i]);
+            return;
+        }
         var pitch = request.Pitch;
         if (request.Sound == SoundId.Sound_ChordStab_Combo)
         {

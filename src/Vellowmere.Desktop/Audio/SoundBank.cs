@@ -64,6 +64,11 @@ public sealed class SoundBank
         SoundId.Sound_PaperSlide => PaperSlide(),
         SoundId.Sound_ChordStab_Combo => SynthesiseChord(0),
         SoundId.Sound_Click => Click(),
+        SoundId.Sound_Riser_Gift => GiftRiser(),
+        SoundId.Sound_GiftPop => GiftPop(),
+        SoundId.Sound_GiftItem => GiftItem(),
+        SoundId.Sound_Gift_Open => GiftOpen(),
+        SoundId.Sound_WheelSpin => WheelSpin(),
         _ => throw new ArgumentOutOfRangeException(nameof(id), id, "No recipe for this sound."),
     };
 
@@ -288,5 +293,53 @@ public sealed class SoundBank
         Tone(b, 0, 3200, 0.6, 0.0003, 0.004);
         Noise(b, 27, 0, 0.01, NoiseShape.HighPass, 4000, 4000, 0.7, 0.6, 0.0002, tau: 0.0015);
         return Finish(b, 0.45, fadeIn: 0.0002, fadeOut: 0.01);
+    }
+
+    // A short rising shimmer for each tap on the gift; its pitch climbs with the box's swelling.
+    private static short[] GiftRiser()
+    {
+        var b = Buffer(0.6);
+        Partial(b, 0, 440, 880, 0.55, 0.5, 0.02, 0.35);
+        Partial(b, 0, 660, 1320, 0.55, 0.25, 0.02, 0.3);
+        Noise(b, 81, 0, 0.55, NoiseShape.BandPass, 2000, 6000, 1.5, 0.08, 0.05, tau: 0.3);
+        return Finish(b, 0.55, fadeOut: 0.08);
+    }
+
+    // The box bursting: a deep thump under a bright crack.
+    private static short[] GiftPop()
+    {
+        var b = Buffer(0.45);
+        Partial(b, 0, 180, 60, 0.12, 1, 0.001, 0.12);
+        Noise(b, 82, 0, 0.25, NoiseShape.LowPass, 6000, 900, 0.8, 0.7, 0.001, tau: 0.05);
+        Partial(b, 0, 1400, 2400, 0.05, 0.25, 0.001, 0.04);
+        return Finish(b, 0.85);
+    }
+
+    // An item caught: a light two-note chime.
+    private static short[] GiftItem()
+    {
+        var b = Buffer(0.5);
+        Pluck(b, 0, 1046.5, 0.6, 0.002, 0.25, 0.5, 6000);
+        Pluck(b, 0.07, 1568.0, 0.5, 0.002, 0.3, 0.5, 6000);
+        return Finish(b, 0.6, fadeOut: 0.05);
+    }
+
+    // The gift open: a rising major arpeggio with a sparkle.
+    private static short[] GiftOpen()
+    {
+        var b = Buffer(1.1);
+        ReadOnlySpan<double> notes = [523.25, 659.25, 783.99, 1046.5];
+        for (var i = 0; i < notes.Length; i++) Pluck(b, i * 0.08, notes[i], 0.5, 0.003, 0.45, 0.5, 6000);
+        Noise(b, 83, 0.3, 0.7, NoiseShape.HighPass, 7000, 7000, 0.7, 0.06, 0.01, tau: 0.25);
+        return Finish(b, 0.65, fadeOut: 0.1);
+    }
+
+    // The wheel set turning: a whoosh with a ratchet of wooden clicks.
+    private static short[] WheelSpin()
+    {
+        var b = Buffer(0.9);
+        Noise(b, 84, 0, 0.8, NoiseShape.BandPass, 500, 2500, 0.9, 0.35, 0.05, tau: 0.35);
+        for (var i = 0; i < 8; i++) Partial(b, i * 0.06, 960, 720, 0.006, 0.35, 0.0006, 0.02);
+        return Finish(b, 0.6, fadeOut: 0.1);
     }
 }

@@ -23,10 +23,15 @@ public enum SoundId
     Sound_Ding,
     Sound_ChordStab_Combo,
     Sound_Click,
+    Sound_Riser_Gift,
+    Sound_GiftPop,
+    Sound_GiftItem,
+    Sound_Gift_Open,
+    Sound_WheelSpin,
 }
 
 /// <summary>A request to play a sound: which, at what pitch and volume.</summary>
-public readonly record struct SoundRequest(SoundId Sound, float Pitch, float Volume, int ChordIndex);
+public readonly record struct SoundRequest(SoundId Sound, float Pitch, float Volume, int ChordIndex, bool Stop = false);
 
 /// <summary>
 /// Chooses pitch and volume for every sound the game plays and hands the request to the
@@ -56,8 +61,25 @@ public sealed class ManagerAudio
             SoundId.Sound_AnimalPopFruit or SoundId.Sound_FruitHit or SoundId.Sound_TrashHit => GameRandom.Shared.Range(0.875f, 1.125f),
             _ => 1f,
         };
-        Emit(new SoundRequest(id, pitch, 1f, 0));
+        var volume = id == SoundId.Sound_WheelSpin ? 0.5f : 1f;
+        Emit(new SoundRequest(id, pitch, volume, 0));
     }
+
+    /// <summary>Pitch of the gift riser: equal-tempered semitones above the clip's own.</summary>
+    public static float RiserPitch(int semitones) => MathF.Pow(1.0594631f, semitones);
+
+    /// <summary>The gift's riser at a number of semitones; `willPlay` false only sets the pitch.</summary>
+    public void Sound_Riser_Gift(int semitones, bool willPlay)
+    {
+        RiserSemitones = semitones;
+        if (willPlay) Emit(new SoundRequest(SoundId.Sound_Riser_Gift, RiserPitch(semitones), 1f, 0));
+    }
+
+    /// <summary>Semitones of the last riser request.</summary>
+    public int RiserSemitones { get; private set; }
+
+    /// <summary>Silences a sound that is still playing (the riser when the gift shrinks back).</summary>
+    public void Stop(SoundId id) => Output?.Invoke(new SoundRequest(id, 1f, 0f, 0, Stop: true));
 
     /// <summary>The combo chord at a pitch index; `play` false only resets the chord.</summary>
     public void Sound_ChordStab_Combo(int index, bool play = true)

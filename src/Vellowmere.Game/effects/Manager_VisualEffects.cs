@@ -15,6 +15,8 @@ public enum TypeParticleEffect
     WispDiamond = 4,
     WispFruit = 5,
     WispFrenzy = 6,
+    Gift_Absorb = 7,
+    Gift_Spoke = 8,
 }
 
 /// <summary>A pooled particle effect of one kind.</summary>
@@ -58,7 +60,17 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
 {
     public const float DURATION_WISP_FRENZY = 0.25f;
 
-    private readonly List<ParticleEffect>[] pools = new List<ParticleEffect>[7];
+    public const int SCOPE_BOARD = 0;
+    public const int SCOPE_GIFT = 1;
+
+    private static readonly Rgba[] GiftMotes =
+    {
+        Rgba.FromHex("#FFF59D"), Rgba.FromHex("#FFFFFF"), Rgba.FromHex("#FFD54F"), Rgba.FromHex("#F8BBD0"),
+    };
+
+    private readonly List<ParticleEffect>[] pools = new List<ParticleEffect>[9];
+    private CanvasParticles? giftAbsorb;
+    private CanvasParticles? giftSpokes;
     private readonly List<ParticleEffect> active = new(64);
     private readonly List<VFX_Affecting> affecting = new(8);
     private readonly List<TextFloater> floaters = new(32);
@@ -96,6 +108,89 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     public event Action<int>? CoinArrived;
 
     public int ActiveCount => active.Count;
+
+    /// <summary>Gift motes and spokes alive now, on the interface.</summary>
+    public int GiftParticleCount => (giftAbsorb?.AliveCount ?? 0) + (giftSpokes?.AliveCount ?? 0);
+
+    /// <summary>World point the diamond wisps fly to (the diamond counter).</summary>
+    public Vector3 DiamondAttractor { get; set; } = new(1.5f, 4f, 2f);
+
+    /// <summary>Diamond particles reaching the diamond counter; the HUD pumps it.</summary>
+    public event Action<int>? DiamondArrived;
+
+    /// <summary>
+    /// The interface layer the gift's effects play in, centred on the gift box; the gift sets it
+    /// when its layer is built.
+    /// </summary>
+    public void AttachGiftLayer(RectNode layer)
+    {
+        giftAbsorb ??= new CanvasParticles(layer, "gift_absorb", 64, "particle_dot") { Attraction = 9f, Damping = 1.2f, SizeEnd = 0.3f };
+        giftSpokes ??= new CanvasParticles(layer, "gift_spokes", 24, null) { Damping = 3f, SizeEnd = 0.2f, AlignToVelocity = true };
+    }
+
+    /// <summary>Motes drawn into the gift box from around it: one burst of `freq`.</summary>
+    public void CreateGift_Absorb(int freq)
+    {
+        if (giftAbsorb == null) return;
+        var rng = GameRandom.Shared;
+        var n = Math.Clamp(freq, 1, giftAbsorb.Capacity);
+        for (var i = 0; i < n; i++)
+        {
+            var angle = rng.Range(0f, MathF.Tau);
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var at = dir * rng.Range(260f, 460f);
+            var s = rng.Range(14f, 30f);
+            giftAbsorb.Emit(at, new Vector2(-dir.Y, dir.X) * rng.Range(-120f, 120f), rng.Range(0.45f, 0.7f), new Vector2(s, s), GiftMotes[i % GiftMotes.Length]);
+        }
+    }
+
+    /// <summary>A ring of light rays from the gift box; each starts between half the length and the length per second.</summary>
+    public void CreateGift_Spoke(float length)
+    {
+        if (giftSpokes == null) return;
+        var rng = GameRandom.Shared;
+        const int rays = 12;
+        var turn = rng.Range(0f, MathF.Tau);
+        for (var i = 0; i < rays; i++)
+        {
+            var angle = turn + i * MathF.Tau / rays;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var speed = rng.Range(length * 0.5f, length) * 40f;
+            giftSpokes.Emit(dir * 120f, dir * speed, 0.35f, new Vector2(90f, 10f), Rgba.FromHex("#FFF8E1").WithAlpha(0.9f));
+        }
+    }
+
+    /// <summary>A coin wisp from a world point, flying to the gold counter.</summary>
+    public void CreateWispCoinAt(Vector3 worldPos, int freq)
+    {
+        var e = Get(TypeParticleEffect.WispCoin, worldPos);
+        Configure(e.System, "gold", Rgba.White, Rgba.White, life: (0.5f, 0.7f), speed: (1.5f, 3f), size: (0.12f, 0.16f));
+        e.System.SizeEnd = 1f;
+        e.System.Attractor = GoldAttractor;
+        e.System.Emit(Math.Clamp(freq, 1, 32));
+    }
+
+    /// <summary>A diamond wisp from a world point, flying to the diamond counter.</summary>
+    public void CreateWispDiamond(Vector3 worldPos, int freq)
+    {
+        var e = Get(TypeParticleEffect.WispDiamond, worldPos);
+        Configure(e.System, "diamond", Rgba.White, Rgba.White, life: (0.5f, 0.7f), speed: (1.5f, 3f), size: (0.12f, 0.16f));
+        e.System.SizeEnd = 1f;
+        e.System.Attractor = DiamondAttractor;
+        e.System.Emit(Math.Clamp(freq, 1, 32));
+    }
+
+    /// <summary>Removes the effects of one scope: 0 the board's, 1 the gift's.</summary>
+    public void DestroyParticles(int scope)
+    {
+        if (scope == SCOPE_GIFT)
+        {
+            giftAbsorb?.Clear();
+            giftSpokes?.Clear();
+            return;
+        }
+        DestroyParticles();
+    }
 
     public int PooledCount(TypeParticleEffect kind) => pools[(int)kind].Count;
 
@@ -355,6 +450,8 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     {
         var dt = GameLoop.Current.Clock.DeltaTime;
         for (var i = 0; i < active.Count; i++) active[i].System.Tick(dt);
+        giftAbsorb?.Tick(dt);
+        giftSpokes?.Tick(dt);
         for (var i = 0; i < affecting.Count; i++)
         {
             if (affecting[i].IsShown) affecting[i].System.Tick(dt);
@@ -400,6 +497,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             e = new ParticleEffect(kind, system);
             if (kind == TypeParticleEffect.WispFruit) system.Arrived += OnFruitArrived;
             if (kind == TypeParticleEffect.WispCoin) system.Arrived += OnCoinArrived;
+            if (kind == TypeParticleEffect.WispDiamond) system.Arrived += OnDiamondArrived;
         }
         e.System.LocalPosition = worldPosition;
         e.System.SetActive(true);
@@ -415,6 +513,12 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     {
         Sounds.Play(SoundId.Sound_FruitAbsorb);
         FruitArrived?.Invoke(n);
+    }
+
+    private void OnDiamondArrived(int n)
+    {
+        Sounds.Play(SoundId.Sound_DiamondHit);
+        DiamondArrived?.Invoke(n);
     }
 
     private void OnCoinArrived(int n)

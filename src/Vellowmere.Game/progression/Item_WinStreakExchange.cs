@@ -65,7 +65,13 @@ public sealed class Item_WinStreakExchange
 
     private bool IsFlute => data.typeReward is TypeReward.Flute1 or TypeReward.Flute2 or TypeReward.Flute3;
 
-    private string Sprite => WinStreakGiftView.SpriteOf(data.typeReward);
+    private string Sprite => data.typeReward switch
+    {
+        TypeReward.Flute1 => "flute1",
+        TypeReward.Flute2 => "flute2",
+        TypeReward.Flute3 => "flute3",
+        _ => "diamond",
+    };
 
     /// <summary>Writes the row's fixed texts: what one unit gives and costs.</summary>
     public void Init(Data_WinStreakExchange _data_WinStreakExchange)

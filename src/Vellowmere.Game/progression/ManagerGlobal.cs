@@ -178,7 +178,11 @@ public sealed partial class ManagerGlobal : IUpdatable
     public void Update_PatternRemakes(int v, bool isDelta) => UpdatePatternRemakes(v, isDelta);
 
     /// <summary>Adds to the month's fruit pops, the points of the reward track.</summary>
-    public void UpdateFruitPops(int v, bool isDelta) => fp = isDelta ? fp + v : v;
+    public void UpdateFruitPops(int v, bool isDelta)
+    {
+        fp = isDelta ? fp + v : v;
+        ManagerRewards.Instance?.CheckNotif();
+    }
 
     public int BoostCount(TypeBoost boost) => boost switch
     {
@@ -335,6 +339,7 @@ public sealed partial class ManagerGlobal : IUpdatable
         ManagerSave.WriteToFile("continuous", continuous.ToJson());
     }
 
+    /// <summary>Counts a write of the reward track's record (the track writes it itself).</summary>
     public void SaveJsonDataRewards() => CountSave("rewards");
 
     private void CountSave(string record) => SaveRequests[record] = SaveRequests.GetValueOrDefault(record) + 1;

@@ -26,8 +26,6 @@ public sealed class Manager_WinStreakExchange
     };
     private readonly Item_WinStreakExchange[] items;
     private readonly WinStreakExchangeView view;
-    private WinStreakGiftView? giftView;
-    private IReadOnlyList<Reward>? giftShown;
     private int points;
     private bool isDoubled;
     private bool isOpen;
@@ -44,7 +42,6 @@ public sealed class Manager_WinStreakExchange
         view.ShareButton.Clicked += global.ClipboardWinStreak;
         view.DoubleButton.Clicked += RequestDoubling;
         view.DoneButton.Clicked += DoneAllocating;
-        PresentGift = ShowSimpleGift;
     }
 
     public static Manager_WinStreakExchange? Instance { get; private set; }
@@ -65,9 +62,6 @@ public sealed class Manager_WinStreakExchange
 
     /// <summary>Shows the double-points advert; its payout calls <see cref="DoublePoints"/>.</summary>
     public Action? ShowRewardedAd_DoublePoints { get; set; }
-
-    /// <summary>Presents the exchange's gift; the plain list with an "Open" button until the gift box exists (null: nothing shown here).</summary>
-    public Action<IReadOnlyList<Reward>>? PresentGift { get; set; }
 
     /// <summary>Opens the popup for the lost streak, or for the points left over when the game was closed.</summary>
     public void Open_WinStreak(bool isRecovered)
@@ -162,17 +156,7 @@ public sealed class Manager_WinStreakExchange
             ui?.Set_StateMenu(StateMenu.Decorating);
             ManagerTutorial.Instance?.Request("decor");
         }
-        else
-        {
-            var gifts = ManagerGift.Instance;
-            if (gifts != null)
-            {
-                gifts.Init(rewards);
-                // The gift takes the screen over the popup, unless opening it already did.
-                if (ui != null && ui.StateMenu != StateMenu.Gift) ui.Set_StateMenu(StateMenu.Gift);
-            }
-            PresentGift?.Invoke(rewards);
-        }
+        else ManagerGift.Instance?.Init(rewards);
         global.Update_WinStreak_Temp();
         global.Update_WinStreakPoints(0, false);
         Update_Points();
@@ -259,51 +243,4 @@ public sealed class Manager_WinStreakExchange
         StateMenu.Got => 7,
         _ => 8,
     };
-
-    // ---- the plain gift presentation ----
-
-    private void ShowSimpleGift(IReadOnlyList<Reward> rewards)
-    {
-        var canvas = GameLoop.Current?.Scene.Canvas;
-        if (giftView == null)
-        {
-            giftView = new WinStreakGiftView();
-            giftView.OpenButton.Clicked += OpenSimpleGift;
-        }
-        if (canvas != null && giftView.Root.Parent != canvas) giftView.Root.SetParent(canvas);
-        giftView.Root.SetAsLastSibling();
-        giftShown = rewards;
-        giftView.Show(rewards);
-    }
-
-    /// <summary>"Open": the contents reach the counters, and the game goes on where the gift leads.</summary>
-    public void OpenSimpleGift()
-    {
-        if (giftView == null || !giftView.Root.ActiveSelf) return;
-        giftView.Root.SetActive(false);
-        ManagerGift.Instance?.Open();
-        if (giftShown != null)
-        {
-            for (var i = 0; i < giftShown.Count; i++)
-            {
-                var r = giftShown[i];
-                if (r.typeReward == TypeReward.Diamonds) global.ShowDiamondGain(r.quantity);
-                else if (r.typeReward is TypeReward.Flute1 or TypeReward.Flute2 or TypeReward.Flute3)
-                    global.UpdateFlutes(r.typeReward - TypeReward.Flute1, 0, true, false);
-            }
-        }
-        giftShown = null;
-        var ui = ManagerUI.Instance;
-        if (ui == null) return;
-        if (ui.StateMenu == StateMenu.Gift) ui.Set_StateMenu(StateMenu.Previous);
-        // Back on the spent popup: the decor screen comes next.
-        if (ui.StateMenu == StateMenu.WinStreak)
-        {
-            ui.Set_StateMenu(StateMenu.Decorating);
-            ManagerTutorial.Instance?.Request("decor");
-        }
-    }
-
-    /// <summary>Whether the plain gift is on screen.</summary>
-    public bool IsShowingSimpleGift => giftView != null && giftView.Root.ActiveInHierarchy;
 }

@@ -49,6 +49,25 @@ public sealed class SpritesData
     public string Plant(TypeFruit kind) => FruitKinds.PlantSprites[(int)kind];
 
     public readonly string[] Trash = { "trash_0", "trash_1", "trash_2", "trash_3" };
+
+    // Reward pictures.
+    public readonly string Spr_Boost_Match2 = "boost_match2";
+    public readonly string Spr_Boost_x2Fruits = "boost_fruits";
+    public readonly string Spr_Boost_FlowerUp = "boost_flowerUp";
+    public readonly string Spr_Boost_Equalizer = "boost_equalizer";
+    public readonly string Spr_Boost_x2Gold = "boost_x2gold";
+    public readonly string Spr_Boost_NoAds = "boost_noAds";
+    public readonly string[] Flutes = { "flute1", "flute2", "flute3" };
+    public readonly string SprGold = "gold";
+    public readonly string SprDiamond = "diamond";
+    public readonly string SprScene = "decor_set";
+    public readonly string Spr_Rewards = "rewards";
+    public readonly string Spr_Social = "social";
+    public readonly string Spr_Shop = "shop";
+    public readonly string SprQuests = "quests";
+    public readonly string SprRemakeFlowerPattern = "remake_flower_pattern";
+    public readonly string SprWinStreak = "win_streak_rewards";
+    public readonly string SprPlayTimeBonus = "win_point_bonus";
 }
 
 public sealed class ColorsData

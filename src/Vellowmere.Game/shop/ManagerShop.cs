@@ -16,6 +16,16 @@ public sealed class ManagerShop : IUpdatable
 
     public static bool IsBoostedNow(TypeBoost boost) => Instance?.IsBoosted(boost) ?? false;
 
+    /// <summary>A boost's count changed where a player can see it: its shop control refreshes.</summary>
+    public event Action<TypeBoost>? BoostDisplayChanged;
+
+    /// <summary>A flute count changed where a player can see it: its shop display refreshes.</summary>
+    public event Action<int>? FluteDisplayChanged;
+
+    public void UpdateBoost(TypeBoost boost) => BoostDisplayChanged?.Invoke(boost);
+
+    public void UpdateFlute(int typeFlute) => FluteDisplayChanged?.Invoke(typeFlute);
+
     public bool IsBoosted(TypeBoost boost) => secondsLeft[(int)boost] > 0f;
 
     public float SecondsLeft(TypeBoost boost) => secondsLeft[(int)boost];

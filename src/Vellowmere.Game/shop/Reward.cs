@@ -21,8 +21,8 @@ public enum TypeReward
     RemakeFlowerPattern = 15,
     WinStreakExchange = 16,
     PlayTimeBonus = 17,
-    Boost_x2Gold = 18,
-    Boost_NoAds = 19,
+    DoubleGold = 18,
+    NoAds = 19,
 }
 
 /// <summary>A quantity of one kind of reward, with its picture and label once shown.</summary>
@@ -46,4 +46,21 @@ public sealed class Reward
     public TypeReward typeReward;
     public string? sprite;
     public string? label;
+
+    public override string ToString() => quantity + " " + typeReward;
+}
+
+/// <summary>The two rewards of one day of the reward track.</summary>
+public sealed class RewardPair(Reward first, Reward second)
+{
+    public readonly Reward first = first;
+    public readonly Reward second = second;
+
+    public Reward Of(bool isSecond) => isSecond ? second : first;
+}
+
+/// <summary>Several rewards handed out together.</summary>
+public sealed class RewardGroup(params Reward[] rewards)
+{
+    public readonly Reward[] rewards = rewards;
 }

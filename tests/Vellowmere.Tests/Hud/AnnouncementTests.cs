@@ -110,8 +110,8 @@ public class AnnouncementTests
         { TypeReward.RemakeFlowerPattern, 1, "You Unlocked", "<sprite name=\"remake_flower_pattern\"> Remake Flower Pattern", "tap on the pattern below the animal" },
         { TypeReward.WinStreakExchange, 1, "You Unlocked", "<sprite name=\"win_streak_rewards\"> Win Streak Rewards", "earn premium rewards with high win streaks" },
         { TypeReward.PlayTimeBonus, 1, "You Unlocked", "<sprite name=\"win_point_bonus\"> Win Point Bonus", "wins give a temporary point bonus" },
-        { TypeReward.Boost_x2Gold, 1, "You Got", "a <sprite name=\"boost_x2gold\"> x2 Gold Boost", "use it from the Shop" },
-        { TypeReward.Boost_NoAds, 1, "You Got", "a <sprite name=\"boost_noAds\"> No Ads Boost", "use it from the Shop" },
+        { TypeReward.DoubleGold, 1, "You Got", "a <sprite name=\"boost_x2gold\"> x2 Gold Boost", "use it from the Shop" },
+        { TypeReward.NoAds, 1, "You Got", "a <sprite name=\"boost_noAds\"> No Ads Boost", "use it from the Shop" },
     };
 
     [Theory]

@@ -71,7 +71,7 @@ public class LevelAndWalletTests
         Assert.Equal(8, global.dl);
         Assert.True(global.progress_extraLevel >= 2 * ManagerGlobal.Calc_DecorProgress(8, 0));
         Assert.Equal(2 * ManagerGlobal.Calc_DecorProgress(9, 0), ManagerGlobal.DecorProgressForNextLevel(global.ExtraLevel), 1);
-        Assert.Equal(TypeReward.PlayTimeBonus, ManagerGift.Instance!.Peek()![0].typeReward);
+        Assert.Equal(TypeReward.PlayTimeBonus, ManagerGift.Instance!.Rewards[0].typeReward);
     }
 
     [Fact]

@@ -18,7 +18,6 @@ public class StreakTests
     private static HeadlessHost LostStreak(int length, int decorLevel = 6)
     {
         var host = BoardFixture.NewHost();
-        new ManagerGift();
         var global = host.Game.Global;
         BoardFixture.SetFeeds(host.Game.Bestiary, 10);
         global.dl = decorLevel;
@@ -104,15 +103,13 @@ public class StreakTests
         Assert.Equal(diamonds + 12, global.Diamonds);
         Assert.Equal(0, global.WinStreakPoints);
         Assert.Empty(global.WinStreak_Temp);
-        var gift = host.Game.Global.WinStreakExchange;
-        Assert.True(gift.IsShowingSimpleGift);
+        var gift = ManagerGift.Instance!;
         Assert.Equal(StateMenu.Gift, host.Game.Ui.StateMenu);
-        Assert.Equal("[diamond] 12", host.ReadText("winstreak_gift_line_0"));
-        var reward = Assert.Single(ManagerGift.Instance!.Peek()!);
+        var reward = Assert.Single(gift.Rewards);
         Assert.Equal((12, TypeReward.Diamonds), (reward.quantity, reward.typeReward));
 
-        host.Click("winstreak_gift_open");
-        Assert.Equal(0, ManagerGift.Instance.PendingCount);
+        GiftSteps.OpenAndCollect(host);
+        Assert.Equal(0, gift.PendingCount);
         Assert.Equal(StateMenu.Decorating, host.Game.Ui.StateMenu);
         Assert.False(Exchange.IsOpen);
         Assert.Contains("decor", host.Game.Tutorial.Requested);
@@ -134,7 +131,7 @@ public class StreakTests
 
         Assert.Equal(1, global.FluteCount(0));
         Assert.Equal(diamonds + 2, global.Diamonds);
-        var rewards = ManagerGift.Instance!.Peek()!;
+        var rewards = ManagerGift.Instance!.Rewards;
         Assert.Equal(new[] { (2, TypeReward.Diamonds), (1, TypeReward.Flute1) }, rewards.Select(r => (r.quantity, r.typeReward)));
     }
 
@@ -189,7 +186,7 @@ public class StreakTests
         Assert.Equal(StateMenu.Decorating, host.Game.Ui.StateMenu);
         Assert.Equal(0, host.Game.Global.WinStreakPoints);
         Assert.Equal(0, ManagerGift.Instance!.PendingCount);
-        Assert.False(Exchange.IsShowingSimpleGift);
+        Assert.NotEqual(StateMenu.Gift, host.Game.Ui.StateMenu);
         Assert.False(Exchange.IsOpen);
         Assert.Contains("decor", host.Game.Tutorial.Requested);
     }

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
+
+namespace Vellowmere.Game.Effects;
+
+/// <summary>
+/// Particles drawn on the interface, over menus (the gift's confetti, absorb motes and spokes).
+/// A fixed pool of image nodes under one container, so playing never allocates.
+/// Positions are canvas units from the container's centre.
+/// </summary>
+public sealed class CanvasParticles
+{
+    private readonly ImageNode[] nodes;
+    private readonly Vector2[] position;
+    private readonly Vector2[] velocity;
+    private readonly float[] age;
+    private readonly float[] life;
+    private readonly float[] spin;
+    private readonly Rgba[] colour;
+    private readonly Vector2[] size;
+    private int alive;
+
+    public CanvasParticles(RectNode parent, string name, int capacity, string? sprite)
+    {
+        Root = parent.Add(new RectNode(name));
+        Root.Stretch();
+        nodes = new ImageNode[capacity];
+        position = new Vector2[capacity];
+        velocity = new Vector2[capacity];
+        age = new float[capacity];
+        life = new float[capacity];
+        spin = new float[capacity];
+        colour = new Rgba[capacity];
+        size = new Vector2[capacity];
+        for (var i = 0; i < capacity; i++)
+        {
+            nodes[i] = Root.Add(new ImageNode(name + "_p", sprite) { PreserveAspect = false });
+            nodes[i].SetActive(false);
+        }
+    }
+
+    public RectNode Root { get; }
+
+    public int AliveCount => alive;
+
+    public int Capacity => nodes.Length;
+
+    /// <summary>Pull towards the centre (absorb) instead of free flight.</summary>
+    public float Attraction { get; set; }
+
+    public Vector2 Gravity { get; set; }
+
+    public float Damping { get; set; }
+
+    /// <summary>Particles shrink to this fraction of their size by the end of their life.</summary>
+    public float SizeEnd { get; set; } = 1f;
+
+    /// <summary>Particles are turned to face their direction of travel (spokes).</summary>
+    public bool AlignToVelocity { get; set; }
+
+    public bool IsPlaying => alive > 0;
+
+    /// <summary>Adds one particle; ignored when the pool is full.</summary>
+    public void Emit(Vector2 at, Vector2 vel, float lifetime, Vector2 particleSize, Rgba tint, float spinDegrees = 0f)
+    {
+        if (alive >= nodes.Length) return;
+        var i = alive++;
+        position[i] = at;
+        velocity[i] = vel;
+        age[i] = 0f;
+        life[i] = MathF.Max(lifetime, 0.01f);
+        size[i] = particleSize;
+        colour[i] = tint;
+        spin[i] = spinDegrees;
+        nodes[i].LocalRotation = 0f;
+        nodes[i].SetActive(true);
+        Apply(i);
+    }
+
+    public void Clear()
+    {
+        for (var i = 0; i < alive; i++) nodes[i].SetActive(false);
+        alive = 0;
+    }
+
+    public void Tick(float dt)
+    {
+        for (var i = 0; i < alive; i++)
+        {
+            age[i] += dt;
+            if (age[i] >= life[i])
+            {
+                Swap(i, --alive);
+                nodes[alive].SetActive(false);
+                i--;
+                continue;
+            }
+            if (Attraction > 0f) velocity[i] += -position[i] * (Attraction * dt);
+            velocity[i] += Gravity * dt;
+            if (Damping > 0f) velocity[i] *= MathF.Max(0f, 1f - Damping * dt);
+            position[i] += velocity[i] * dt;
+            nodes[i].LocalRotation += spin[i] * dt;
+            Apply(i);
+        }
+    }
+
+    private void Apply(int i)
+    {
+        var t = age[i] / life[i];
+        var n = nodes[i];
+        n.AnchoredPosition = position[i];
+        n.SizeDelta = size[i] * (1f + (SizeEnd - 1f) * t);
+        // Fade over the last third of the life.
+        var a = t < 0.67f ? 1f : MathF.Max(0f, (1f - t) / 0.33f);
+        n.Color = colour[i].WithAlpha(colour[i].A * a);
+        if (AlignToVelocity && velocity[i].LengthSquared() > 1e-6f)
+            n.LocalRotation = MathF.Atan2(velocity[i].Y, velocity[i].X) * (180f / MathF.PI);
+    }
+
+    private void Swap(int a, int b)
+    {
+        if (a == b) return;
+        (position[a], position[b]) = (position[b], position[a]);
+        (velocity[a], velocity[b]) = (velocity[b], velocity[a]);
+        (age[a], age[b]) = (age[b], age[a]);
+        (life[a], life[b]) = (life[b], life[a]);
+        (spin[a], spin[b]) = (spin[b], spin[a]);
+        (colour[a], colour[b]) = (colour[b], colour[a]);
+        (size[a], size[b]) = (size[b], size[a]);
+        (nodes[a], nodes[b]) = (nodes[b], nodes[a]);
+        // Keep rotation with its node; nodes swap places in the array only.
+    }
+}
