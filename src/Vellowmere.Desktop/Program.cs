@@ -17,6 +17,7 @@ catch (ArgumentException ex)
     return 2;
 }
 
+var timings = new StartupTimings(options.Timings);
 Log.Sink = line => Console.Error.WriteLine(line);
 Clipboard.Sink = text => Raylib.SetClipboardText(text);
 if (options.DataDir != null) Vellowmere.Game.Save.SaveLocation.Override(Path.GetFullPath(options.DataDir));
@@ -24,24 +25,32 @@ GameRandom.Reseed(options.Seed ?? (options.ScreenshotPath != null || options.Scr
 
 var scripted = options.ScreenshotPath != null || options.ScriptPath != null;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (scripted ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow);
+// No multisampling: every picture carries its own soft, pre-filtered edges, which look the same for a fraction of the cost.
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (scripted ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow);
 Raylib.InitWindow(540, 960, "Vellowmere");
 Raylib.SetWindowMinSize(270, 480);
 Raylib.SetExitKey(KeyboardKey.Null);
-if (!scripted) Raylib.SetTargetFPS(Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+// Follow the display; a display that reports no rate (a virtual screen) gets 60.
+var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+if (!scripted) Raylib.SetTargetFPS(refreshRate > 0 ? refreshRate : 60);
+timings.Mark("window");
 
-using var atlas = new SpriteAtlas();
-atlas.Build();
+using var atlas = new SpriteAtlas(new SpriteCache(SpriteCache.DefaultFolder(), SpriteCache.CodeVersion)) { WaitForLazySprites = scripted };
+atlas.RegisterGameArt();
+atlas.LoadEager();
+timings.Mark("art");
 using var shader = new PieceShader();
 shader.Load();
 var font = FontLoader.Load();
+timings.Mark("shader-font");
 
 var loop = new GameLoop();
 var game = new VellowmereGame(loop);
 // Scripted runs stay silent: CI machines have no sound card and their logs stay readable.
 using var audio = new Vellowmere.Desktop.Audio.AudioPlayer();
 if (!scripted && audio.Init()) game.Audio.Output = audio.Play;
-var renderer = new SceneRenderer(loop, atlas, shader, font);
+timings.Mark("game-audio");
+using var renderer = new SceneRenderer(loop, atlas, shader, font);
 var script = options.ScriptPath != null ? new ScriptRunner(options.ScriptPath, loop, game) : null;
 var focused = true;
 var minimised = false;
@@ -153,6 +162,11 @@ try
         loop.Step(scripted ? HeadlessHost.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f));
         if (shotPath != null) Shot(shotPath);
         Raylib.EndDrawing();
+        if (frame == 1)
+        {
+            timings.FirstFrame();
+            if (!scripted) atlas.FillCacheInBackground();
+        }
         if (quit || (options.ScreenshotPath != null && frame >= options.Frames && script == null)) break;
     }
 }

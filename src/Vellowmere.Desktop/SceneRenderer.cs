@@ -12,9 +12,12 @@ namespace Vellowmere.Desktop;
 
 /// <summary>
 /// Draws the scene tree: the backdrop, the board plane, the world's sprites and particles seen
-/// through the camera, the interface on top and the screen flash and vignette.
+/// through the camera, the interface on top and the screen flash and vignette. The backdrop and the
+/// board plane do not move while the board rests, so they are kept in a render texture and drawn
+/// again only when the window, the camera or the board changes; everything else goes through one
+/// shader in as few batches as the textures allow.
 /// </summary>
-public sealed class SceneRenderer
+public sealed class SceneRenderer : IDisposable
 {
     private const float InterfaceFlashStrength = 0.55f;
 
@@ -26,6 +29,16 @@ public sealed class SceneRenderer
     private float scale;
     private Vector2 origin;
     private Vector2 shake;
+    private RenderTexture2D staticLayer;
+    private StaticLayerKey staticKey;
+    private Texture2D disc;
+    private bool hasDisc;
+
+    /// <summary>What the cached backdrop and board plane were drawn for; any change redraws them.</summary>
+    private readonly record struct StaticLayerKey(int Width, int Height, int RenderWidth, int RenderHeight, bool Board, Vector2 A, Vector2 B, Vector2 C, Vector2 D);
+
+    /// <summary>How many times the static layer has been drawn again (for tests and the measuring script).</summary>
+    public int StaticLayerRedraws { get; private set; }
 
     public SceneRenderer(GameLoop loop, SpriteAtlas atlas, PieceShader shader, Font font)
     {
@@ -54,14 +67,72 @@ public sealed class SceneRenderer
     {
         UpdateViewport(width, height);
         shake = ManagerDecors.Instance?.ScreenOffset ?? Vector2.Zero;
+        hasDisc = atlas.TryGet(SpriteNames.SoftDisc, out disc);
         var scene = loop.Scene;
-        DrawBackdrop(width, height);
-        DrawRect(scene.BackCanvas, 1f);
         var board = scene.World.Find("board");
-        if (board is { ActiveSelf: true }) DrawBoardPlane();
+        var boardShown = board is { ActiveSelf: true };
+        // Cached only while nothing sits between the backdrop and the board and the screen is not shaking.
+        if (shake == Vector2.Zero && !HasActiveChild(scene.BackCanvas)) DrawStaticLayer(width, height, boardShown);
+        else
+        {
+            DrawBackdrop(width, height);
+            DrawRect(scene.BackCanvas, 1f);
+            if (boardShown) DrawBoardPlane();
+        }
+        shader.Begin();
         DrawWorld(scene);
         DrawRect(scene.Canvas, 1f);
         DrawOverlays(width, height);
+        shader.End();
+    }
+
+    private static bool HasActiveChild(Node node)
+    {
+        for (var i = 0; i < node.Children.Count; i++)
+            if (node.Children[i].ActiveSelf) return true;
+        return false;
+    }
+
+    private void DrawStaticLayer(int width, int height, bool boardShown)
+    {
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        Vector2 a = default, b = default, c = default, d = default;
+        if (boardShown) BoardCorners(out a, out b, out c, out d);
+        var key = new StaticLayerKey(width, height, rw, rh, boardShown, a, b, c, d);
+        if (key != staticKey || staticLayer.Id == 0)
+        {
+            if (staticLayer.Id == 0 || staticLayer.Texture.Width != rw || staticLayer.Texture.Height != rh)
+            {
+                if (staticLayer.Id != 0) Raylib.UnloadRenderTexture(staticLayer);
+                staticLayer = Raylib.LoadRenderTexture(rw, rh);
+            }
+            Raylib.BeginTextureMode(staticLayer);
+            Raylib.ClearBackground(Color.Black);
+            Rlgl.PushMatrix();
+            // Drawn in window units like the rest of the frame, at the framebuffer's pixel density.
+            Rlgl.Scalef(rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height), 1f);
+            DrawBackdrop(width, height);
+            if (boardShown) DrawBoardPlane();
+            Rlgl.PopMatrix();
+            Raylib.EndTextureMode();
+            staticKey = key;
+            StaticLayerRedraws++;
+        }
+        // A straight copy: the layer's colours were blended once already, its alpha is of no use.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(staticLayer.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void BoardCorners(out Vector2 a, out Vector2 b, out Vector2 c, out Vector2 d)
+    {
+        var f = FrameHalfSize;
+        Project(Fruit.BoardToWorld(new Vector3(-f, -f, 0f)), out a, out _);
+        Project(Fruit.BoardToWorld(new Vector3(f, -f, 0f)), out b, out _);
+        Project(Fruit.BoardToWorld(new Vector3(f, f, 0f)), out c, out _);
+        Project(Fruit.BoardToWorld(new Vector3(-f, f, 0f)), out d, out _);
     }
 
     private void DrawBackdrop(int width, int height)
@@ -90,11 +161,12 @@ public sealed class SceneRenderer
         return true;
     }
 
+    // The frame's art has a transparent opening narrower than the picture; scale it to ring the cells.
+    private static float FrameHalfSize => 1.25f * 1024f / BoardArt.FrameOpening;
+
     private void DrawBoardPlane()
     {
-        // The frame's art has a transparent opening narrower than the picture; scale it to ring the cells.
-        const float cells = 1.25f;
-        var frame = cells * 1024f / BoardArt.FrameOpening;
+        var frame = FrameHalfSize;
         if (!TexturedQuad("board_back", -frame * 0.93f, -frame * 0.93f, frame * 0.93f, frame * 0.93f, Color.White))
             SolidQuad(-1.36f, -1.36f, 1.36f, 1.36f, new Color(104, 73, 49, 255));
         for (var x = 0; x < ManagerGame.SIZE; x++)
@@ -161,7 +233,9 @@ public sealed class SceneRenderer
             var p = node.WorldPosition;
             if (!Project(new Vector3(p.X, 0f, p.Z), out var s, out var ppu)) continue;
             var lift = Math.Clamp(1f - p.Y / 3f, 0.2f, 1f);
-            Raylib.DrawEllipse((int)s.X, (int)(s.Y + ppu * 0.1f), ppu * 0.2f * lift, ppu * 0.07f * lift, new Color(40, 30, 10, (int)(70 * lift)));
+            var shadow = new Color(40, 30, 10, (int)(70 * lift));
+            if (hasDisc) Quads.Ellipse(disc, new Vector2((int)s.X, (int)(s.Y + ppu * 0.1f)), ppu * 0.2f * lift, ppu * 0.07f * lift, shadow);
+            else Raylib.DrawEllipse((int)s.X, (int)(s.Y + ppu * 0.1f), ppu * 0.2f * lift, ppu * 0.07f * lift, shadow);
         }
         for (var i = 0; i < list.Count; i++)
         {
@@ -193,16 +267,9 @@ public sealed class SceneRenderer
         // Sprites stand on their cell: the picture's centre sits a little above the board.
         var dest = new Rectangle(s.X, s.Y - h * 0.12f, MathF.Abs(w), MathF.Abs(h));
         var material = node.Material;
-        if (material != null && material.Shader == "piece")
-        {
-            shader.Begin(material.GetFloat("_flashAmt"), material.GetFloat("_brightnessAmt", 1f));
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -node.LocalRotation, TextDrawer.ToColor(node.Color));
-            shader.End();
-        }
-        else
-        {
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -node.LocalRotation, TextDrawer.ToColor(node.Color));
-        }
+        var piece = material != null && material.Shader == "piece";
+        Quads.Sprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Vector2(dest.X, dest.Y), new Vector2(dest.Width, dest.Height), -node.LocalRotation,
+            TextDrawer.ToColor(node.Color), piece ? material!.GetFloat("_flashAmt") : 0f, piece ? material!.GetFloat("_brightnessAmt", 1f) : 1f);
     }
 
     private void DrawWorldLabel(WorldTextNode label)
@@ -217,7 +284,6 @@ public sealed class SceneRenderer
     {
         if (ps.AliveCount == 0 || Sprite(ps.ParticleSprite) is not { } tex) return;
         var flash = ps.Material?.GetFloat("_flashAmt") ?? 0f;
-        if (flash > 0f) shader.Begin(flash, 1f);
         var particles = ps.Particles;
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         for (var i = 0; i < particles.Length; i++)
@@ -226,9 +292,8 @@ public sealed class SceneRenderer
             if (!Project(p.Position, out var s, out var ppu)) continue;
             var size = ps.SizeOf(p) * ppu;
             if (size < 0.5f) continue;
-            Raylib.DrawTexturePro(tex, src, new Rectangle(s.X, s.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), p.Rotation, TextDrawer.ToColor(p.Color));
+            Quads.Sprite(tex, src, s, new Vector2(size, size), p.Rotation, TextDrawer.ToColor(p.Color), flash);
         }
-        if (flash > 0f) shader.End();
     }
 
     private void DrawRect(Node node, float parentAlpha)
@@ -283,7 +348,8 @@ public sealed class SceneRenderer
             if (r.Width < 1f) return;
             var radius = image.CornerRadius * scale;
             var roundness = radius > 0f ? Math.Clamp(radius * 2f / MathF.Min(r.Width, r.Height), 0f, 1f) : 0f;
-            Raylib.DrawRectangleRounded(r, roundness, 12, tint);
+            if (hasDisc) Quads.RoundedRect(disc, r, roundness * MathF.Min(r.Width, r.Height) * 0.5f, tint);
+            else Raylib.DrawRectangleRounded(r, roundness, 12, tint);
             return;
         }
         if (Sprite(image.Sprite) is not { } tex) return;
@@ -303,10 +369,8 @@ public sealed class SceneRenderer
         var material = image.Material;
         var flash = material?.GetFloat("_flashAmt") ?? 0f;
         // Interface pictures glow rather than turn white: the animal's pump can push its flash far past 1.
-        if (flash > 0f) shader.Begin(MathF.Min(flash, 1f) * InterfaceFlashStrength, material!.GetFloat("_brightnessAmt", 1f));
-        Raylib.DrawTexturePro(tex, src, new Rectangle(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f, dest.Width, dest.Height),
-            new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -rotation, tint);
-        if (flash > 0f) shader.End();
+        Quads.Sprite(tex, src, new Vector2(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f), new Vector2(dest.Width, dest.Height), -rotation, tint,
+            flash > 0f ? MathF.Min(flash, 1f) * InterfaceFlashStrength : 0f, flash > 0f ? material!.GetFloat("_brightnessAmt", 1f) : 1f);
     }
 
     private void DrawText(TextNode label, float alpha)
@@ -337,4 +401,9 @@ public sealed class SceneRenderer
             Raylib.DrawRectangle(0, 0, width, height, new Color(255, 255, 255, (int)(Math.Clamp(vfx.FlashIntensity, 0f, 1f) * 180f)));
     }
 
+    public void Dispose()
+    {
+        if (staticLayer.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(staticLayer);
+        staticLayer = default;
+    }
 }

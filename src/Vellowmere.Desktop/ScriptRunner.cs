@@ -16,6 +16,7 @@ public sealed class ScriptRunner
     private readonly GameLoop loop;
     private readonly VellowmereGame game;
     private int waitFrames;
+    private Measurement? measuring;
 
     public ScriptRunner(string path, GameLoop loop, VellowmereGame game)
     {
@@ -40,6 +41,11 @@ public sealed class ScriptRunner
         {
             waitFrames--;
             return ScriptStep.Frame;
+        }
+        if (measuring != null)
+        {
+            Console.WriteLine(measuring.Report());
+            measuring = null;
         }
         while (lines.Count > 0)
         {
@@ -75,6 +81,16 @@ public sealed class ScriptRunner
                     if (waitFrames == 0) continue;
                     waitFrames--;
                     return ScriptStep.Frame;
+                case "measure":
+                {
+                    var words = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (words.Length != 2 || !float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var span) || span <= 0f)
+                        throw new FormatException($"Script line {line}: measure needs a label and seconds, e.g. \"measure rest 5\".");
+                    waitFrames = Math.Max(1, (int)MathF.Ceiling(span * 60f));
+                    measuring = new Measurement(words[0], waitFrames);
+                    waitFrames--;
+                    return ScriptStep.Frame;
+                }
                 case "screenshot":
                     if (arg.Length == 0) throw new FormatException($"Script line {line}: screenshot needs a path.");
                     return new ScriptStep(arg, false);
@@ -86,6 +102,23 @@ public sealed class ScriptRunner
             }
         }
         return ScriptStep.End;
+    }
+}
+
+/// <summary>CPU time and managed bytes allocated over a run of frames, for the measuring script.</summary>
+internal sealed class Measurement(string label, int frames)
+{
+    private readonly TimeSpan cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+    private readonly long allocatedAtStart = GC.GetTotalAllocatedBytes(true);
+    private readonly long wallAtStart = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public string Report()
+    {
+        var bytes = GC.GetTotalAllocatedBytes(true) - allocatedAtStart;
+        var cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds;
+        var wall = System.Diagnostics.Stopwatch.GetElapsedTime(wallAtStart).TotalMilliseconds;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"timing frames label={label} count={frames} cpu_ms_per_frame={cpu / frames:0.00} wall_ms_per_frame={wall / frames:0.00} bytes_per_frame={bytes / (double)frames:0}");
     }
 }
 

@@ -250,8 +250,16 @@ public sealed class Canvas
     /// </summary>
     public byte[] ToRgba8()
     {
+        var outp = new byte[Width * Height * 4];
+        ToRgba8(outp);
+        return outp;
+    }
+
+    /// <summary>Writes the straight-alpha RGBA bytes of <see cref="ToRgba8()"/> into <paramref name="outp"/> (Width × Height × 4 bytes).</summary>
+    public void ToRgba8(Span<byte> outp)
+    {
         int n = Width * Height;
-        var outp = new byte[n * 4];
+        if (outp.Length < n * 4) throw new ArgumentException("The destination is smaller than the canvas.", nameof(outp));
         var px = Pixels;
         BleedGrid? grid = null;
         for (int i = 0; i < n; i++)
@@ -268,7 +276,30 @@ public sealed class Canvas
             }
             outp[j] = ToByte(r); outp[j + 1] = ToByte(g); outp[j + 2] = ToByte(b); outp[j + 3] = ToByte(a);
         }
-        return outp;
+    }
+
+    /// <summary>
+    /// A canvas half the size (rounded down, at least 1 × 1), each pixel the average of the 2 × 2 it covers.
+    /// Averaging premultiplied colour keeps soft edges free of dark or light fringes.
+    /// </summary>
+    public Canvas HalfSize()
+    {
+        int w = Math.Max(1, Width / 2), h = Math.Max(1, Height / 2);
+        var half = new Canvas(w, h);
+        var src = Pixels;
+        var dst = half.Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int y0 = Math.Min(y * 2, Height - 1), y1 = Math.Min(y * 2 + 1, Height - 1);
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = Math.Min(x * 2, Width - 1), x1 = Math.Min(x * 2 + 1, Width - 1);
+                int a = (y0 * Width + x0) * 4, b = (y0 * Width + x1) * 4, c = (y1 * Width + x0) * 4, d = (y1 * Width + x1) * 4;
+                int o = (y * w + x) * 4;
+                for (int k = 0; k < 4; k++) dst[o + k] = (src[a + k] + src[b + k] + src[c + k] + src[d + k]) * 0.25f;
+            }
+        }
+        return half;
     }
 
     /// <summary>Coarse colour map (one cell per 8 × 8 pixels) spread outward from painted cells into empty ones.</summary>

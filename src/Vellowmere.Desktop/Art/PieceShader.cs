@@ -3,14 +3,13 @@ using Raylib_cs;
 namespace Vellowmere.Desktop.Art;
 
 /// <summary>
-/// Draws pieces with a white flash and a darkening, the two per-piece material values.
-/// Begin/Set/End are called every frame and do not allocate.
+/// The one shader of the frame: every quad may carry a white flash and a darkening in its vertex normal
+/// (x = flash, y = darkening, z = 1; see <see cref="Vellowmere.Desktop.Quads"/>). Everything else the
+/// library draws sends (0, 0, 1) and comes out exactly as the default shader would draw it.
 /// </summary>
 public sealed class PieceShader : IDisposable
 {
     private Shader _shader;
-    private int _locFlash = -1, _locBrightness = -1;
-    private float _flash = float.NaN, _brightness = float.NaN;
     private bool _loaded;
 
     public bool IsLoaded => _loaded;
@@ -20,33 +19,10 @@ public sealed class PieceShader : IDisposable
     {
         if (_loaded) return;
         _shader = Raylib.LoadShaderFromMemory(PieceShaderSource.Vertex, PieceShaderSource.Fragment);
-        _locFlash = Raylib.GetShaderLocation(_shader, "flashAmt");
-        _locBrightness = Raylib.GetShaderLocation(_shader, "brightnessAmt");
         _loaded = true;
-        _flash = float.NaN;
-        _brightness = float.NaN;
     }
 
-    /// <summary>Starts drawing with the shader and sets both values.</summary>
-    public void Begin(float flashAmt, float brightnessAmt)
-    {
-        Raylib.BeginShaderMode(_shader);
-        // BeginShaderMode flushes only when the shader changes, so force the values in.
-        _flash = float.NaN;
-        Set(flashAmt, brightnessAmt);
-    }
-
-    /// <summary>Changes the values inside an active <see cref="Begin"/>; pieces drawn so far keep theirs.</summary>
-    public void Set(float flashAmt, float brightnessAmt)
-    {
-        if (flashAmt == _flash && brightnessAmt == _brightness) return;
-        // Uniforms apply to the whole pending batch, so draw what is queued before changing them.
-        Rlgl.DrawRenderBatchActive();
-        _flash = flashAmt;
-        _brightness = brightnessAmt;
-        Raylib.SetShaderValue(_shader, _locFlash, flashAmt, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locBrightness, brightnessAmt, ShaderUniformDataType.Float);
-    }
+    public void Begin() => Raylib.BeginShaderMode(_shader);
 
     public void End() => Raylib.EndShaderMode();
 
@@ -65,14 +41,18 @@ public static class PieceShaderSource
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec2 fragMaterial;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            // The library normalises normals: the z = 1 component gives the scale back.
+            fragMaterial = vertexNormal.xy / max(vertexNormal.z, 1e-4);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -82,16 +62,15 @@ public static class PieceShaderSource
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec2 fragMaterial;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform float flashAmt;
-        uniform float brightnessAmt;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            c.rgb = mix(c.rgb, vec3(1.0), clamp(flashAmt, 0.0, 1.0));
-            c.rgb *= 0.35 + 0.65 * clamp(brightnessAmt, 0.0, 1.0);
+            c.rgb = mix(c.rgb, vec3(1.0), clamp(fragMaterial.x, 0.0, 1.0));
+            c.rgb *= 0.35 + 0.65 * clamp(1.0 - fragMaterial.y, 0.0, 1.0);
             finalColor = c;
         }
         """;

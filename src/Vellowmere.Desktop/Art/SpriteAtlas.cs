@@ -1,72 +1,173 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Raylib_cs;
-using Vellowmere.Game.Bestiary;
 
 namespace Vellowmere.Desktop.Art;
 
 /// <summary>
-/// Paints every sprite of <see cref="SpriteCatalog"/> at start-up and keeps them as GPU textures
-/// (mipmapped, trilinear, clamped). Lookups by name are a dictionary read and never allocate.
+/// The game's sprites as GPU textures (full mip chain, trilinear, clamped), made from the
+/// <see cref="SpriteCache"/>: read from disk when a current file is there, else painted once and stored.
+/// Eager sprites are made before the first frame, in parallel; lazy ones the first time they are asked
+/// for or prefetched, on worker threads, and uploaded by the next lookup on the window's thread.
+/// Lookups of made sprites are a dictionary read and never allocate.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteCatalog.Entry> _entries = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task<PixelChain?>> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private readonly SpriteCache _cache;
+    private Thread? _filler;
+    private volatile bool _disposed;
 
+    public SpriteAtlas(SpriteCache cache) => _cache = cache;
+
+    public SpriteCache Cache => _cache;
+
+    /// <summary>Names of the sprites that are on the GPU now.</summary>
     public IReadOnlyCollection<string> Names => _textures.Keys;
 
-    /// <summary>Wall time of the last <see cref="Build"/>, painting and upload together.</summary>
-    public double BuildMilliseconds { get; private set; }
-
-    /// <summary>The CPU painting part of <see cref="BuildMilliseconds"/>.</summary>
-    public double PaintMilliseconds { get; private set; }
-
-    /// <summary>How many animal portraits the last <see cref="Build"/> painted.</summary>
-    public int PortraitCount { get; private set; }
+    /// <summary>Every sprite the atlas can make, made or not.</summary>
+    public IEnumerable<string> KnownNames => _entries.Keys;
 
     /// <summary>
-    /// Paints all sprites and a portrait for every animal of the shipped look table on the CPU in parallel,
-    /// then uploads them. Call after the window exists.
+    /// When set, a lookup of a sprite that is not made yet waits for it instead of drawing nothing that
+    /// frame; scripted runs use it so screenshots never depend on worker timing.
     /// </summary>
-    public void Build() => Build(SpriteCatalog.ShippedLooks());
+    public bool WaitForLazySprites { get; set; }
 
-    /// <summary>Paints all sprites and a portrait "animal_{id}" for each of <paramref name="looks"/>, then uploads them.</summary>
-    public unsafe void Build(IReadOnlyList<AnimalLook> looks)
+    /// <summary>Wall time of the last <see cref="LoadEager"/>.</summary>
+    public double EagerMilliseconds { get; private set; }
+
+    /// <summary>Adds recipes; a later recipe of the same name replaces the earlier one (its texture is remade).</summary>
+    public void Register(IEnumerable<SpriteCatalog.Entry> entries)
     {
-        var sw = Stopwatch.StartNew();
-        var portraits = SpriteCatalog.Portraits(looks);
-        PortraitCount = portraits.Count;
-        var entries = new List<SpriteCatalog.Entry>(SpriteCatalog.All.Count + portraits.Count);
-        entries.AddRange(SpriteCatalog.All);
-        entries.AddRange(portraits);
-        // Biggest first so the long jobs do not end up alone at the tail.
-        var order = new int[entries.Count];
-        for (int i = 0; i < order.Length; i++) order[i] = i;
-        Array.Sort(order, (a, b) => (entries[b].Width * entries[b].Height).CompareTo(entries[a].Width * entries[a].Height));
-        var pixels = new byte[entries.Count][];
-        Parallel.For(0, order.Length, i =>
+        foreach (var e in entries)
         {
-            var e = entries[order[i]];
-            pixels[order[i]] = SpriteCatalog.Paint(e).ToRgba8();
-        });
-        PaintMilliseconds = sw.Elapsed.TotalMilliseconds;
-        for (int i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
+            _entries[e.Name] = e;
             if (_textures.Remove(e.Name, out var old)) Raylib.UnloadTexture(old);
-            fixed (byte* p = pixels[i])
-            {
-                var img = new Image { Data = p, Width = e.Width, Height = e.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var tex = Raylib.LoadTextureFromImage(img);
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-                _textures[e.Name] = tex;
-            }
+            _failed.Remove(e.Name);
         }
-        BuildMilliseconds = sw.Elapsed.TotalMilliseconds;
     }
 
-    public bool TryGet(string name, out Texture2D texture) => _textures.TryGetValue(name, out texture);
+    /// <summary>Registers the game's catalog and a lazy portrait for every animal of the shipped look table.</summary>
+    public void RegisterGameArt()
+    {
+        Register(SpriteCatalog.All);
+        Register(SpriteCatalog.Portraits(SpriteCatalog.ShippedLooks()));
+    }
+
+    /// <summary>Makes every eager sprite (in parallel) and uploads it. Call after the window exists.</summary>
+    public void LoadEager()
+    {
+        var sw = Stopwatch.StartNew();
+        var eager = new List<SpriteCatalog.Entry>();
+        foreach (var e in _entries.Values)
+            if (!e.Lazy && !_textures.ContainsKey(e.Name)) eager.Add(e);
+        // Biggest first so the long jobs do not end up alone at the tail.
+        eager.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+        var chains = new PixelChain?[eager.Count];
+        Parallel.For(0, eager.Count, i => chains[i] = Make(eager[i]));
+        for (int i = 0; i < eager.Count; i++) Upload(eager[i].Name, chains[i]);
+        if (_cache.Painted > 0) Compact();
+        EagerMilliseconds = sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Starts making a lazy sprite on a worker thread, so it is ready when it is first drawn.</summary>
+    public void Prefetch(string name)
+    {
+        if (_disposed || _textures.ContainsKey(name) || !_entries.TryGetValue(name, out var entry) || _failed.Contains(name)) return;
+        _pending.GetOrAdd(name, static (_, state) => Task.Run(() => state.atlas.Make(state.entry)), (atlas: this, entry));
+    }
+
+    /// <summary>
+    /// After the first frame: paints, one by one on a low-priority thread, every lazy sprite that has no current
+    /// file yet, so the cache is complete once per art version and later starts never paint.
+    /// </summary>
+    public void FillCacheInBackground()
+    {
+        if (_filler != null) return;
+        var lazy = new List<SpriteCatalog.Entry>();
+        foreach (var e in _entries.Values)
+            if (e.Lazy) lazy.Add(e);
+        _filler = new Thread(() =>
+        {
+            foreach (var e in lazy)
+            {
+                if (_disposed) return;
+                if (File.Exists(_cache.PathOf(e)) && _cache.IsStored(e)) continue;
+                try
+                {
+                    using var chain = _cache.Load(e);
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    Vellowmere.Engine.Log.Write("art: " + e.Name + " not painted: " + ex.Message);
+                }
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "art cache filler" };
+        _filler.Start();
+    }
+
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        if (_textures.TryGetValue(name, out texture)) return true;
+        return TryMake(name, out texture);
+    }
+
+    private bool TryMake(string name, out Texture2D texture)
+    {
+        texture = default;
+        if (!_entries.ContainsKey(name) || _failed.Contains(name)) return false;
+        Prefetch(name);
+        if (!_pending.TryGetValue(name, out var task)) return false;
+        if (!task.IsCompleted && !WaitForLazySprites) return false;
+        _pending.TryRemove(name, out _);
+        Upload(name, task.GetAwaiter().GetResult());
+        return _textures.TryGetValue(name, out texture);
+    }
+
+    private PixelChain? Make(SpriteCatalog.Entry entry)
+    {
+        try
+        {
+            return _cache.Load(entry);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // One broken painter must not stop the game: the sprite is left out and its place stays empty.
+            Vellowmere.Engine.Log.Write("art: " + entry.Name + " not painted: " + ex.Message);
+            return null;
+        }
+    }
+
+    private unsafe void Upload(string name, PixelChain? chain)
+    {
+        if (chain == null)
+        {
+            _failed.Add(name);
+            return;
+        }
+        using (chain)
+        {
+            if (_disposed) return;
+            var img = new Image { Data = chain.Data, Width = chain.Width, Height = chain.Height, Mipmaps = chain.MipCount, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, chain.MipCount > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old);
+            _textures[name] = tex;
+        }
+    }
+
+    /// <summary>Painting leaves large float canvases behind; give their memory back before play starts.</summary>
+    private static void Compact()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
 
     /// <summary>Paints one sprite into a Raylib image (CPU only, no window needed); free it with UnloadImage.</summary>
     public static unsafe Image Paint(string name)
@@ -80,9 +181,13 @@ public sealed class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         // After the window closes the GL context is gone and the textures with it.
         if (Raylib.IsWindowReady())
             foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        foreach (var task in _pending.Values)
+            if (task.IsCompletedSuccessfully) task.Result?.Dispose();
+        _pending.Clear();
     }
 }

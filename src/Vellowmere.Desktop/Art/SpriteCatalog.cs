@@ -27,6 +27,9 @@ public static class SpriteNames
         ParticleRing = "particle_ring", ParticleSpark = "particle_spark";
     public const string Background = "background";
 
+    /// <summary>A white disc with a one-pixel soft edge: anti-aliased rounded rectangles and ellipses are cut from it.</summary>
+    public const string SoftDisc = "soft_disc";
+
     /// <summary>Prefix of the animal portraits: "animal_{id}".</summary>
     public const string AnimalPrefix = "animal_";
 
@@ -50,8 +53,15 @@ public static class SpriteNames
 /// </summary>
 public static class SpriteCatalog
 {
-    /// <summary>One sprite recipe. The painter draws in a design space of <c>DesignW × DesignH</c> units.</summary>
-    public sealed record Entry(string Name, int Width, int Height, float DesignW, float DesignH, Action<Canvas> Painter);
+    /// <summary>
+    /// One sprite recipe. The painter draws in a design space of <c>DesignW × DesignH</c> units.
+    /// <paramref name="Inputs"/> describes any data the painter reads besides its code (a portrait's look), so a
+    /// cached picture is repainted when that data changes. A <paramref name="Lazy"/> sprite is read or painted the
+    /// first time it is drawn (or prefetched) instead of before the first frame: pictures that are not on the
+    /// opening screen (portraits, decorations, landscape layers) cost nothing at start-up.
+    /// </summary>
+    public sealed record Entry(string Name, int Width, int Height, float DesignW, float DesignH, Action<Canvas> Painter,
+        string Inputs = "", bool Lazy = false);
 
     private static readonly Vector2 PieceShadow = new(0, 6);
 
@@ -130,6 +140,7 @@ public static class SpriteCatalog
         Add(SpriteNames.ParticleLeaf, 64, 64, 64, 64, ParticleArt.Leaf);
         Add(SpriteNames.ParticleRing, 64, 64, 64, 64, ParticleArt.Ring);
         Add(SpriteNames.ParticleSpark, 64, 64, 64, 64, ParticleArt.Spark);
+        Add(SpriteNames.SoftDisc, 128, 128, 128, 128, c => c.Fill(Shape.Circle(64, 64, 63), Rgba.White));
         Add(SpriteNames.Background, BackdropArt.Width, BackdropArt.Height, BackdropArt.Width, BackdropArt.Height, BackdropArt.Meadow);
         return list;
     }
@@ -149,7 +160,8 @@ public static class SpriteCatalog
                 Log.Write("Animal look " + look.id + " appears twice; the first one is painted");
                 continue;
             }
-            list.Add(new Entry(SpriteNames.Animal(look.id), size, size, PortraitArt.DesignSize, PortraitArt.DesignSize, c => PortraitArt.PaintSprite(c, look)));
+            var inputs = $"{look.bodyPlan}|{look.primary}|{look.secondary}|{look.accent}|{look.marking}";
+            list.Add(new Entry(SpriteNames.Animal(look.id), size, size, PortraitArt.DesignSize, PortraitArt.DesignSize, c => PortraitArt.PaintSprite(c, look), inputs, Lazy: true));
         }
         return list;
     }

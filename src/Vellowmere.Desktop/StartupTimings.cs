@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Vellowmere.Desktop;
+
+/// <summary>
+/// Wall and CPU time of each start-up phase, printed with <c>--timings</c> once the first frame is on
+/// screen, so the measuring script can compare the game with an empty window.
+/// </summary>
+public sealed class StartupTimings(bool enabled)
+{
+    private readonly List<(string Phase, double WallMs, double CpuMs)> phases = new();
+    private readonly Stopwatch sincePhase = Stopwatch.StartNew();
+    private TimeSpan cpuAtPhase = Process.GetCurrentProcess().TotalProcessorTime;
+
+    /// <summary>Closes the phase that has been running since the last mark.</summary>
+    public void Mark(string phase)
+    {
+        if (!enabled) return;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        phases.Add((phase, sincePhase.Elapsed.TotalMilliseconds, (cpu - cpuAtPhase).TotalMilliseconds));
+        cpuAtPhase = cpu;
+        sincePhase.Restart();
+    }
+
+    /// <summary>Prints every phase, then the first frame measured from the start of the process.</summary>
+    public void FirstFrame()
+    {
+        if (!enabled) return;
+        Mark("first-frame-draw");
+        foreach (var (phase, wall, cpu) in phases)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"timing phase {phase} wall_ms={wall:0.0} cpu_ms={cpu:0.0}"));
+        using var process = Process.GetCurrentProcess();
+        var wallFromStart = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"timing first-frame wall_ms={wallFromStart:0} cpu_ms={process.TotalProcessorTime.TotalMilliseconds:0} managed_heap_mib={GC.GetTotalMemory(false) / 1048576.0:0.0}"));
+    }
+}
