@@ -4,7 +4,7 @@ set -euo pipefail
 mkdir -p out/ci/smoke-data
 # Every run keeps its saves in its own folder, never in the machine's user folder.
 xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet src/Vellowmere.Desktop/bin/Release/net10.0/Vellowmere.Desktop.dll --script .ci/smoke.script --data-dir out/ci/smoke-data \
+  dotnet src/Vellowmere.Desktop/bin/Release/net10.0/Vellowmere.Desktop.dll --script .ci/smoke.script --data-dir out/ci/smoke-data --no-tutorial \
   | tee out/ci/desktop.log
 
 for shot in out/ci/start.png out/ci/after.png; do
@@ -17,12 +17,12 @@ for shot in out/ci/start.png out/ci/after.png; do
 done
 # A move, a kill in the middle of play, a restart: the same board must come back.
 data=out/ci/data && rm -rf "$data" && mkdir -p "$data"
-xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --script .ci/persist-move.script --data-dir "$data" > out/ci/first.log 2>&1 &
+xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --script .ci/persist-move.script --data-dir "$data" --no-tutorial > out/ci/first.log 2>&1 &
 first=$!
 for _ in $(seq 1 120); do grep -q "screenshot out/ci/before-kill.png" out/ci/first.log && break; sleep 0.5; done
 pkill -KILL -f "persist-move.script" || true
 wait "$first" 2>/dev/null || true
-xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --script .ci/persist-restart.script --data-dir "$data" > out/ci/second.log 2>&1
+xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --script .ci/persist-restart.script --data-dir "$data" --no-tutorial > out/ci/second.log 2>&1
 before=$(grep -o "board=.*" out/ci/first.log | head -n 1)
 after=$(grep -o "board=.*" out/ci/second.log | head -n 1)
 if [ -z "$before" ] || [ "$before" != "$after" ]; then

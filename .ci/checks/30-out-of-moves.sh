@@ -4,7 +4,7 @@ set -euo pipefail
 # Out of moves on a crafted board, goodbye with a streak, points spent in the exchange.
 loss=out/ci/loss && rm -rf "$loss" && mkdir -p "$loss"
 dotnet run --project src/Vellowmere.Sim -c Release --no-restore -- save --board .ci/loss-board.json --data-dir "$loss" --streak 4,12,37
-xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --script .ci/loss.script --data-dir "$loss" > out/ci/loss.log 2>&1
+xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --script .ci/loss.script --data-dir "$loss" --no-tutorial > out/ci/loss.log 2>&1
 for shot in hud out-of-moves out-of-moves-options exchange exchange-gift after-exchange; do
   line=$(grep "screenshot out/ci/$shot.png" out/ci/loss.log || true)
   colours=$(printf '%s' "$line" | sed -n 's/.*colours=\([0-9]*\).*/\1/p')

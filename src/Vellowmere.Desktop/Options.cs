@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Vellowmere.Desktop;
 
 /// <summary>Command-line options of the desktop program.</summary>
-public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, bool Timings = false)
+public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, bool Timings = false, bool NoTutorial = false)
 {
-    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--timings]";
+    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--timings] [--no-tutorial]";
 
     public static Options Parse(string[] args)
     {
@@ -15,6 +15,7 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
         int? seed = null;
         string? dataDir = null;
         var timings = false;
+        var noTutorial = false;
         for (var i = 0; i < args.Length; i++)
         {
             var flag = args[i];
@@ -42,12 +43,15 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
                 case "--timings":
                     timings = true;
                     break;
+                case "--no-tutorial":
+                    noTutorial = true;
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option {flag}.\n{Usage}");
             }
         }
         if (screenshot != null && frames == 0) throw new ArgumentException($"--screenshot needs --frames N.\n{Usage}");
         if (frames > 0 && screenshot == null) throw new ArgumentException($"--frames needs --screenshot PATH.\n{Usage}");
-        return new Options(screenshot, frames, script, seed, dataDir, timings);
+        return new Options(screenshot, frames, script, seed, dataDir, timings, noTutorial);
     }
 }

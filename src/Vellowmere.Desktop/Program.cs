@@ -46,6 +46,8 @@ timings.Mark("shader-font");
 
 var loop = new GameLoop();
 var game = new VellowmereGame(loop);
+// Scripted runs of other situations ask for the mascot's talks to stay away.
+game.Tutorial.Enabled = !options.NoTutorial;
 // Scripted runs stay silent: CI machines have no sound card and their logs stay readable.
 using var audio = new Vellowmere.Desktop.Audio.AudioPlayer();
 if (!scripted && audio.Init()) game.Audio.Output = audio.Play;

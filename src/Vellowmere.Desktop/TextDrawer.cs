@@ -147,8 +147,9 @@ public sealed class TextDrawer
         for (var i = 0; i < layout.Glyphs.Count; i++)
         {
             var g = layout.Glyphs[i];
-            if (g.Codepoint == '\n') continue;
+            // A line break counts as a character, as the game counts visible characters.
             if (visible++ >= maxVisible) break;
+            if (g.Codepoint == '\n') continue;
             var lineWidth = layout.LineWidths[g.Line] * k;
             var left = align switch
             {

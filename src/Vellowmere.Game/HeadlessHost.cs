@@ -16,7 +16,8 @@ public sealed class HeadlessHost
     private static readonly string TempRoot = CreateTempRoot();
 
     /// <summary>A game on its own save folder: a fresh temporary one unless a folder is given.</summary>
-    public HeadlessHost(int seed = 1, DataSave_Game? savedBoard = null, Action<VellowmereGame>? beforeStart = null, string? dataDir = null)
+    /// <remarks>The mascot's talks stay off unless asked for: they cover the board and wait for taps.</remarks>
+    public HeadlessHost(int seed = 1, DataSave_Game? savedBoard = null, Action<VellowmereGame>? beforeStart = null, string? dataDir = null, bool tutorials = false)
     {
         DataDir = dataDir ?? Directory.CreateDirectory(Path.Combine(TempRoot, Guid.NewGuid().ToString("N"))).FullName;
         Save.SaveLocation.Override(DataDir);
@@ -24,6 +25,7 @@ public sealed class HeadlessHost
         Log.Clear();
         Loop = new GameLoop();
         Game = new VellowmereGame(Loop, savedBoard);
+        Game.Tutorial.Enabled = tutorials;
         beforeStart?.Invoke(Game);
     }
 

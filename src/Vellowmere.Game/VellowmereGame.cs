@@ -31,6 +31,7 @@ public sealed class VellowmereGame
         Bestiary.LoadJsonData(Animals);
         Ui = new ManagerUI();
         Tutorial = new ManagerTutorial();
+        Tutorial.LoadJsonData();
         Decors = new ManagerDecors();
         Audio = new ManagerAudio();
         Effects = new Manager_VisualEffects(loop.Scene.World);
@@ -44,6 +45,7 @@ public sealed class VellowmereGame
         Ui.Attach(loop, Menus);
         ShortageViews.Build(Menus, Ui);
         Gifts.Attach(loop, Ui);
+        Tutorial.Attach(loop, Menus);
         loop.Register(Shop);
         loop.Register(Decors);
         loop.Register(Effects);

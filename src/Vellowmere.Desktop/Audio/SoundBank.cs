@@ -69,6 +69,10 @@ public sealed class SoundBank
         SoundId.Sound_GiftItem => GiftItem(),
         SoundId.Sound_Gift_Open => GiftOpen(),
         SoundId.Sound_WheelSpin => WheelSpin(),
+        SoundId.Sound_Write => Write(),
+        SoundId.Sound_Flute1 => Flute(0),
+        SoundId.Sound_Flute2 => Flute(1),
+        SoundId.Sound_Flute3 => Flute(2),
         _ => throw new ArgumentOutOfRangeException(nameof(id), id, "No recipe for this sound."),
     };
 
@@ -92,6 +96,36 @@ public sealed class SoundBank
         Pluck(b, 0, root / 2, 0.45, 0.006, 0.25, 0.6, 2000);
         Noise(b, 71, 0, 0.03, NoiseShape.HighPass, 5000, 5000, 0.7, 0.05, 0.001, tau: 0.006);
         return Finish(b, 0.7, fadeOut: 0.05);
+    }
+
+    // A pencil's short scratch on paper: a burst of filtered noise with a tiny grain.
+    private static short[] Write()
+    {
+        var b = Buffer(0.07);
+        Noise(b, 31, 0, 0.05, NoiseShape.BandPass, 3800, 2600, 1.4, 0.6, 0.002, tau: 0.018);
+        Noise(b, 32, 0.012, 0.03, NoiseShape.HighPass, 6000, 6000, 0.8, 0.2, 0.001, tau: 0.008);
+        return Finish(b, 0.35);
+    }
+
+    // A breathy flute phrase; the wooden one is low and short, the golden one climbs highest.
+    private static short[] Flute(int kind)
+    {
+        ReadOnlySpan<double> wooden = [392.00, 440.00, 523.25];
+        ReadOnlySpan<double> silver = [523.25, 659.25, 783.99, 659.25];
+        ReadOnlySpan<double> golden = [659.25, 783.99, 987.77, 1046.50, 1318.51];
+        var notes = kind switch { 0 => wooden, 1 => silver, _ => golden };
+        const double step = 0.16;
+        var b = Buffer(step * notes.Length + 0.45);
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var start = i * step;
+            var hold = i == notes.Length - 1 ? 0.4 : step * 1.3;
+            Tone(b, start, notes[i], 0.55, 0.03, hold);
+            Tone(b, start, notes[i] * 2, 0.12, 0.03, hold * 0.6);
+            Tone(b, start, notes[i] * 3, 0.04, 0.04, hold * 0.4);
+            Noise(b, (uint)(40 + i), start, hold, NoiseShape.BandPass, notes[i] * 2, notes[i] * 2, 2, 0.05, 0.03, tau: hold);
+        }
+        return Finish(b, 0.6, fadeOut: 0.08);
     }
 
     // Soft wooden tock: a low thump that drops in pitch, two short wood modes and a tiny click.

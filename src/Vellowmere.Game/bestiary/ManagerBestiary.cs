@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+using Vellowmere.Engine;
 using Vellowmere.Game.Save;
 
 namespace Vellowmere.Game.Bestiary;
@@ -17,16 +20,21 @@ public sealed class DataSave_Bestiary : DataSave
 }
 
 /// <summary>
-/// The bestiary's progress: how often each animal was fed. Holds the counts the board reads
-/// and credits; the pages, flutes and the record grow on this.
+/// The bestiary: how often each animal was fed and how often a flute failed to call it. The
+/// whole book's fill gates decors and features; the book itself is drawn by the pages.
 /// </summary>
-public sealed class ManagerBestiary
+public sealed partial class ManagerBestiary
 {
     public const int MAX_TIMES_FED = 6;
+    public const string RECORD_NAME = "bestiary";
 
-    // Ordered like the animal table, so pages and shares list animals in row order.
+    /// <summary>The character shown in shares for an animal not fed yet.</summary>
+    public const string EMOJI_UNFED_HEX = DataAnimal.EMOJI_UNKNOWN_HEX;
+
+    // Table order first, then saved ids the table no longer has; pages and shares follow this order.
     private readonly OrderedDictionary<string, DataBestiaryEntry> dict_dataBestiaryEntries = new(StringComparer.Ordinal);
     private int timesFedTotal;
+    private int countAllAnimals;
 
     public ManagerBestiary() => Instance = this;
 
@@ -34,20 +42,46 @@ public sealed class ManagerBestiary
 
     public static int TimesFedTotalOrZero => Instance?.TimesFedTotal ?? 0;
 
+    /// <summary>The whole book's fill from 0 to 1; 0 before the bestiary exists.</summary>
+    public static float BestiaryProgressOrZero => Instance?.BestiaryProgress() ?? 0f;
+
     /// <summary>Feeds of every animal together, each animal counted at most six times.</summary>
     public int TimesFedTotal => timesFedTotal;
 
+    public int MaxTimesFed => MAX_TIMES_FED;
+
+    /// <summary>Feeds that fill the whole book: six per animal of the table.</summary>
+    public int MaxTimesFed_Total => countAllAnimals * MAX_TIMES_FED;
+
+    /// <summary>Map order: the animal table's rows, then kept ids the table no longer has.</summary>
     public IReadOnlyDictionary<string, DataBestiaryEntry> Entries => dict_dataBestiaryEntries;
+
+    /// <summary>The record last read or written.</summary>
+    public DataSave_Bestiary DataSave_Bestiary { get; private set; } = new();
+
+    /// <summary>Times the bestiary record was written.</summary>
+    public int SaveRequests { get; private set; }
+
+    /// <summary>Whole fill: min(total, most) over most, 0 for an empty table.</summary>
+    public float BestiaryProgress()
+    {
+        var most = MaxTimesFed_Total;
+        if (most <= 0) return 0f;
+        return Math.Min(most, timesFedTotal) / (float)most;
+    }
 
     public int GetTimesFed(string id) => dict_dataBestiaryEntries.TryGetValue(id, out var e) ? e.tf : 0;
 
     public int GetTimesAttract(string id) => dict_dataBestiaryEntries.TryGetValue(id, out var e) ? e.a : 0;
 
+    /// <summary>Sets or adds to an animal's failed flute calls; the caller writes the record.</summary>
     public void SetTimesAttract(string id, int v, bool isDelta)
     {
         var e = Entry(id);
         e.a = isDelta ? e.a + v : v;
     }
+
+    public void AddBestiaryEntry(DataAnimal animal, bool shouldMax) => AddBestiaryEntry(animal.id, shouldMax);
 
     /// <summary>Credits one feed; the very first animal a player feeds is complete at once.</summary>
     public void AddBestiaryEntry(string id, bool shouldMax)
@@ -58,12 +92,46 @@ public sealed class ManagerBestiary
         SaveJsonData();
     }
 
-    /// <summary>Times the bestiary record was written.</summary>
-    public int SaveRequests { get; private set; }
+    /// <summary>The status as the book's tabs read it; empty text for a value that is no status.</summary>
+    public static string GetConservationAsString(int status) =>
+        TypeConservationNames.IsDefinedTier(status) ? ((TypeConservation)status).ToDisplayName() : string.Empty;
 
-    public const string RECORD_NAME = "bestiary";
+    public static string GetConservationAsString(TypeConservation status) => GetConservationAsString((int)status);
 
-    public DataSave_Bestiary DataSave_Bestiary { get; private set; } = new();
+    /// <summary>
+    /// The share text: the fill, then one emoji per animal in entry order (a question mark for animals
+    /// not fed yet), in lines of round(√animals) emojis. Kept ids the table no longer has are never shown.
+    /// </summary>
+    public string TextBestiaryShare()
+    {
+        var sb = new StringBuilder();
+        sb.Append(string.Format(CultureInfo.CurrentCulture, "Vellowmere\nBestiary: {0:P2}\n", BestiaryProgress()));
+        var db = DBAnimals.Instance;
+        var shown = 0;
+        foreach (var e in dict_dataBestiaryEntries.Values)
+            if (db?.GetDataAnimalByID(e.id) != null) shown++;
+        var perLine = Math.Max(1, (int)Math.Round(Math.Sqrt(shown), MidpointRounding.ToEven));
+        var unfed = DataAnimal.CodePointToString(EMOJI_UNFED_HEX);
+        var i = 0;
+        foreach (var e in dict_dataBestiaryEntries.Values)
+        {
+            var animal = db?.GetDataAnimalByID(e.id);
+            if (animal == null) continue;
+            sb.Append(e.tf > 0 ? animal.EmojiString() : unfed);
+            if (++i % perLine == 0) sb.Append('\n');
+        }
+        while (sb.Length > 0 && sb[^1] == '\n') sb.Length--;
+        return sb.ToString();
+    }
+
+    /// <summary>Raised after the bestiary was copied, for its announcement.</summary>
+    public event Action? BestiaryCopied;
+
+    public void Clipboard_Bestiary()
+    {
+        Clipboard.SetText(TextBestiaryShare());
+        BestiaryCopied?.Invoke();
+    }
 
     /// <summary>Writes every entry in map order.</summary>
     public void SaveJsonData()
@@ -104,9 +172,11 @@ public sealed class ManagerBestiary
         Recount();
     }
 
+    /// <summary>Every animal of the table at zero; nothing is written until the first change.</summary>
     public void CreateNewSave_Bestiary(DBAnimals? animals)
     {
         dict_dataBestiaryEntries.Clear();
+        countAllAnimals = animals?.CountAllAnimals() ?? 0;
         if (animals != null)
             foreach (var id in animals.Dict_DataAnimals.Keys) dict_dataBestiaryEntries.Add(id, new DataBestiaryEntry { id = id });
         Recount();

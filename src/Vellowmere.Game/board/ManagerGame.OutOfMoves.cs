@@ -72,7 +72,7 @@ public sealed partial class ManagerGame
         Layout.OutOfMovesOptions.SetActive(true);
         Layout.TapHint.SetActive(false);
         isAwaitingTap_outOfMoves = false;
-        if (ManagerBestiary.TimesFedTotalOrZero <= 0) ManagerTutorial.Instance?.Request("level1fail");
+        if (ManagerBestiary.TimesFedTotalOrZero <= 0) ManagerTutorial.Instance?.ShowTutorial_Level1Fail();
     }
 
     public void Continue_Allfruit()

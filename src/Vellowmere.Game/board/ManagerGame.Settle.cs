@@ -348,9 +348,9 @@ public sealed partial class ManagerGame
         var tutorials = ManagerTutorial.Instance;
         if (tutorials == null) return;
         var flowerShown = false;
-        if (pend_tutorialFlower) flowerShown = tutorials.Request("flower");
-        if (pend_tutorialPlant && !flowerShown) tutorials.Request("plant");
-        if (HasTrash()) tutorials.Request("trash");
+        if (pend_tutorialFlower) flowerShown = tutorials.ShowTutorial_Flower();
+        if (pend_tutorialPlant && !flowerShown) tutorials.ShowTutorial_Plant();
+        if (HasTrash()) tutorials.ShowTutorial_Trash();
     }
 
     /// <summary>Whether the board holds at least the given numbers of moves and flower-size groups.</summary>

@@ -541,6 +541,7 @@ public sealed partial class ManagerGame
         yield return new WaitForSeconds(1f);
         yield return new WaitUntil(() => !isShifting);
         Hud.ShowButtons();
+        if (global.AnimalsQueued >= 1) ManagerTutorial.Instance?.ShowTutorial_Welcome();
         // Points left when the game was closed at the exchange are offered again.
         if (global.WinStreakPoints > 0) global.WinStreakExchange.Open_WinStreak(true);
         if (arrivedOffline > 0) global.AnnounceAnimalsOffline(arrivedOffline);

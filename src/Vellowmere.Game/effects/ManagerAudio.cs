@@ -28,6 +28,10 @@ public enum SoundId
     Sound_GiftItem,
     Sound_Gift_Open,
     Sound_WheelSpin,
+    Sound_Write,
+    Sound_Flute1,
+    Sound_Flute2,
+    Sound_Flute3,
 }
 
 /// <summary>A request to play a sound: which, at what pitch and volume.</summary>
@@ -87,6 +91,17 @@ public sealed class ManagerAudio
         ChordIndex = index;
         if (play) Emit(new SoundRequest(SoundId.Sound_ChordStab_Combo, 1f, 1f, index));
     }
+
+    // Writing only varies how it sounds; it keeps off the game's seeded source so typing never changes a board.
+    private readonly Random writeVariation = new(0x5EED);
+
+    /// <summary>One typed character: a random pitch in [0.875, 1.125] and a random volume.</summary>
+    public void Sound_Write() =>
+        Emit(new SoundRequest(SoundId.Sound_Write, 0.875f + 0.25f * writeVariation.NextSingle(), writeVariation.NextSingle(), 0));
+
+    /// <summary>The flute of a kind (0 wooden, 1 silver, 2 golden), at half volume.</summary>
+    public void Sound_Flute(int typeFlute) =>
+        Emit(new SoundRequest(SoundId.Sound_Flute1 + Math.Clamp(typeFlute, 0, 2), 1f, 0.5f, 0));
 
     private void Emit(SoundRequest request)
     {

@@ -154,7 +154,7 @@ public sealed class Manager_WinStreakExchange
         if (rewards.Count == 0)
         {
             ui?.Set_StateMenu(StateMenu.Decorating);
-            ManagerTutorial.Instance?.Request("decor");
+            ui?.RequestTutorialDecor();
         }
         else ManagerGift.Instance?.Init(rewards);
         global.Update_WinStreak_Temp();

@@ -113,7 +113,7 @@ public sealed partial class ManagerUI
         if (current is StateMenu.Game or StateMenu.DecoratingInspecting)
         {
             Set_StateMenu(StateMenu.Decorating);
-            RequestTutorial(TUTORIAL_DECOR);
+            RequestTutorialDecor();
         }
         else if (current == StateMenu.Decorating) Set_StateMenu(StateMenu.Game);
         else if (IsMainMenu(current)) Set_StateMenu(StateMenu.PreviousDepth);

@@ -7,9 +7,6 @@ namespace Vellowmere.Game.Ui;
 /// <summary>What each state does on entry and on close, and the hooks of the menus' owners.</summary>
 public sealed partial class ManagerUI
 {
-    public const string TUTORIAL_DECOR = "decor";
-    public const string TUTORIAL_WELCOME = "welcome";
-
     /// <summary>Whether the animal queue is empty: Game then shows the come-back-later notice instead of the board. Set by the queue.</summary>
     public Func<bool>? IsQueueEmpty { get; set; }
 
@@ -73,7 +70,7 @@ public sealed partial class ManagerUI
                 QuestButtonToggled?.Invoke(true);
                 if (pendTutorialWelcome)
                 {
-                    RequestTutorial(TUTORIAL_WELCOME);
+                    ManagerTutorial.Instance?.ShowTutorial_Welcome();
                     pendTutorialWelcome = false;
                 }
                 ShowBlocker(false);
@@ -244,5 +241,6 @@ public sealed partial class ManagerUI
 
     private void ShowBlocker(bool shown) => layout?.PopupBlocker.SetActive(shown);
 
-    private static void RequestTutorial(string talk) => ManagerTutorial.Instance?.Request(talk);
+    /// <summary>The decor talk, asked for at the moments the decor shop opens.</summary>
+    public void RequestTutorialDecor() => ManagerTutorial.Instance?.ShowTutorial_Decor();
 }

@@ -198,7 +198,7 @@ public sealed partial class ManagerUI : IUpdatable
             if (afterGift)
             {
                 Set_StateMenu(StateMenu.Decorating);
-                RequestTutorial(TUTORIAL_DECOR);
+                RequestTutorialDecor();
             }
             return;
         }
@@ -214,7 +214,7 @@ public sealed partial class ManagerUI : IUpdatable
             case StateMenu.PreviousDepth:
                 stateMenu_prev = Pop();
                 Set_StateMenu_PreviousDepth();
-                if (StateMenu == StateMenu.Decorating && stateMenu_prev == StateMenu.Bestiary) RequestTutorial(TUTORIAL_DECOR);
+                if (StateMenu == StateMenu.Decorating && stateMenu_prev == StateMenu.Bestiary) RequestTutorialDecor();
                 isOpening = false;
                 return StateMenu;
             case StateMenu.Previous:

@@ -112,7 +112,7 @@ public class StreakTests
         Assert.Equal(0, gift.PendingCount);
         Assert.Equal(StateMenu.Decorating, host.Game.Ui.StateMenu);
         Assert.False(Exchange.IsOpen);
-        Assert.Contains("decor", host.Game.Tutorial.Requested);
+        Assert.Equal(1, host.Game.Tutorial.AskCount(TypeTutorial.DECOR));
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class StreakTests
         Assert.Equal(0, ManagerGift.Instance!.PendingCount);
         Assert.NotEqual(StateMenu.Gift, host.Game.Ui.StateMenu);
         Assert.False(Exchange.IsOpen);
-        Assert.Contains("decor", host.Game.Tutorial.Requested);
+        Assert.Equal(1, host.Game.Tutorial.AskCount(TypeTutorial.DECOR));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class MenuStateTests
 
     private static bool Shown(HeadlessHost host, string name) => host.Find(name)!.ActiveInHierarchy;
 
-    private static int DecorTalks(HeadlessHost host) => host.Game.Tutorial.Requested.Count(t => t == ManagerUI.TUTORIAL_DECOR);
+    private static int DecorTalks(HeadlessHost host) => host.Game.Tutorial.AskCount(TypeTutorial.DECOR);
 
     private static void TapBlocker(HeadlessHost host)
     {
@@ -528,6 +528,7 @@ public class MenuStateTests
     {
         var host = NewGame();
         var ui = Ui(host);
+        var askedAtStart = host.Game.Tutorial.AskCount(TypeTutorial.WELCOME);
         ui.PendTutorialWelcome();
         host.Click("btn_shop");
 
@@ -535,7 +536,7 @@ public class MenuStateTests
         ui.Set_StateMenu(StateMenu.Options);
         ui.Set_StateMenu(StateMenu.Previous);
 
-        Assert.Equal(1, host.Game.Tutorial.Requested.Count(t => t == ManagerUI.TUTORIAL_WELCOME));
+        Assert.Equal(askedAtStart + 1, host.Game.Tutorial.AskCount(TypeTutorial.WELCOME));
         Assert.False(ui.pendTutorialWelcome);
     }
 
