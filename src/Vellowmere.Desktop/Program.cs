@@ -76,6 +76,8 @@ void Shot(string path)
 {
     Rlgl.DrawRenderBatchActive();
     var image = Raylib.LoadImageFromScreen();
+    // Translucent layers leave the window's alpha below 1; the picture a player sees is opaque.
+    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
     var dir = Path.GetDirectoryName(Path.GetFullPath(path));
     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
     var ok = Raylib.ExportImage(image, path);
