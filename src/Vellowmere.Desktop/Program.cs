@@ -143,6 +143,8 @@ try
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) loop.Pointer.Down(mouse);
             else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) loop.Pointer.Up(mouse);
             else if (Raylib.IsMouseButtonDown(MouseButton.Left)) loop.Pointer.Move(mouse);
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f) loop.Pointer.Wheel(mouse, wheel);
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Back();
             var nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)

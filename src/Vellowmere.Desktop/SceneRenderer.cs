@@ -317,6 +317,15 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
+        if (node is ScrollViewNode { ClipsContent: true } view)
+        {
+            // The content is cut to the view's own rectangle.
+            var (r, _, _) = ScreenRect(view);
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            for (var i = 0; i < node.Children.Count; i++) DrawRect(node.Children[i], alpha);
+            Raylib.EndScissorMode();
+            return;
+        }
         for (var i = 0; i < node.Children.Count; i++) DrawRect(node.Children[i], alpha);
     }
 

@@ -46,6 +46,12 @@ public sealed class VellowmereGame
         ShortageViews.Build(Menus, Ui);
         Gifts.Attach(loop, Ui);
         Tutorial.Attach(loop, Menus);
+        RewardTrack = new RewardTrackView(Rewards, Ui.Panel(StateMenu.Rewards));
+        if (Ui.Panel(StateMenu.Rewards) is { } rewardsPanel)
+        {
+            rewardsPanel.Opened += _ => Rewards.OpenRewards();
+            rewardsPanel.Closed += Rewards.CloseRewards;
+        }
         loop.Register(Shop);
         loop.Register(Decors);
         loop.Register(Effects);
@@ -87,6 +93,7 @@ public sealed class VellowmereGame
     public ManagerBestiary Bestiary { get; }
     public ManagerGift Gifts { get; }
     public ManagerRewards Rewards { get; }
+    public RewardTrackView RewardTrack { get; }
     public DBAnimals Animals { get; }
     public ManagerUI Ui { get; }
     public ManagerTutorial Tutorial { get; }

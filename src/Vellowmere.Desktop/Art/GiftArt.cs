@@ -35,4 +35,13 @@ public static class GiftArt
         Body(c, Shape.RoundRect(128, 74, 18, 16, 8), Band, InkWidth * 0.85f, 0.6f);
         Gloss(c, box, 0.3f);
     }
+
+    /// <summary>A green round badge with a white tick, for rewards already taken.</summary>
+    public static void Check(Canvas c)
+    {
+        var disc = Shape.Circle(128, 128, 96);
+        Body(c, disc, Tone.Of(0xB9F6A0, 0x43A047, 0x1B5E20, 0x0B3010), InkWidth, 0.6f);
+        var tick = Shape.Line(V(78, 132), V(112, 166), 26).Union(Shape.Line(V(112, 166), V(182, 90), 26));
+        c.Fill(tick, Rgba.White);
+    }
 }

@@ -129,6 +129,7 @@ public static class SpriteCatalog
         Piece("win_point_bonus", 128, IconArt2.WinPointBonus);
         Piece("mascot", 256, MascotArt.Paint);
         Piece("gift_box", 512, GiftArt.Box);
+        Piece("check", 96, GiftArt.Check);
         Add(SpriteNames.Tile, 256, 256, 256, 256, c => BoardArt.Tile(c, false));
         Add(SpriteNames.TileAlt, 256, 256, 256, 256, c => BoardArt.Tile(c, true));
         Add(SpriteNames.BoardFrame, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.Frame);

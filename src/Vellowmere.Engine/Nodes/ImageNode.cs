@@ -123,6 +123,9 @@ public class ScrollViewNode : RectNode
     /// <summary>Whether drags move the content up and down.</summary>
     public bool Vertical { get; set; } = true;
 
+    /// <summary>Whether content outside the view is cut off: neither drawn nor tapped there.</summary>
+    public bool ClipsContent { get; set; }
+
     /// <summary>Whether drags move the content sideways.</summary>
     public bool Horizontal { get; set; }
 

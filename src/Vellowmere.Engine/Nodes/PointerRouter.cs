@@ -80,6 +80,17 @@ public sealed class PointerRouter
         Up(p);
     }
 
+    /// <summary>A mouse wheel turn over a scroll view scrolls it; positive amounts scroll towards the top.</summary>
+    public void Wheel(Vector2 p, float amount)
+    {
+        for (var n = scene.HitTest(p); n != null; n = n.Parent)
+        {
+            if (n is not ScrollViewNode view) continue;
+            view.ScrollOffset -= amount * 120f;
+            return;
+        }
+    }
+
     private static Node? FindDragTarget(Node? node)
     {
         for (var n = node; n != null; n = n.Parent)

@@ -43,6 +43,8 @@ public sealed class Scene
     private static Node? HitTestRect(Node node, Vector2 p)
     {
         if (!node.ActiveSelf) return null;
+        // A scroll view shows its content only inside itself; what is scrolled out takes no taps.
+        if (node is ScrollViewNode { ClipsContent: true } view && !view.Contains(p)) return null;
         // Later children are drawn on top, so they are asked first.
         for (var i = node.Children.Count - 1; i >= 0; i--)
         {
