@@ -73,7 +73,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>True when the board takes taps: nothing moves and no move is being resolved.</summary>
-    public bool IsIdle => !Board.isShifting && !Board.isComboing && !Board.isLeavingFrenzy && !Board.isFrenzying;
+    public bool IsIdle => !Board.isShifting && !Board.isPlayingIntro && !Board.isComboing && !Board.isLeavingFrenzy && !Board.isFrenzying;
 
     /// <summary>Runs at least one frame, then until the start-up is over and the board takes taps.</summary>
     public bool WaitForIdle(float maxSeconds = 120f)

@@ -469,7 +469,7 @@ public sealed partial class ManagerGame
         var shownAt = Loop.Clock.UnscaledTime;
         while (Loop.Clock.UnscaledTime - shownAt < MAX_CASCADING_NOTICE)
         {
-            if (!isShifting && !isComboing && !isLeavingFrenzy) break;
+            if (!isShifting && !isComboing && !isLeavingFrenzy && !isPlayingIntro) break;
             yield return null;
         }
         Layout.CascadingNotice.SetActive(false);

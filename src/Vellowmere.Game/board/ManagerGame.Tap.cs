@@ -21,10 +21,10 @@ public sealed partial class ManagerGame
     private Sequence? seqPlant;
     private Sequence? seqShowHud;
 
-    /// <summary>A tap on the cell: refused while the board moves or a move resolves.</summary>
+    /// <summary>A tap on the cell: refused while the board moves, a move resolves or the opening drop plays.</summary>
     public void TapFruit(int x, int y)
     {
-        if (isShifting || isComboing || isLeavingFrenzy)
+        if (isShifting || isComboing || isLeavingFrenzy || isPlayingIntro)
         {
             ToggleHintCascading(true);
             return;

@@ -518,6 +518,7 @@ public sealed partial class ManagerGame
     /// <summary>Start-up: the board record, then the game menu, the intro drop and the HUD.</summary>
     public IEnumerator IE_Start(DataSave_Game? replacement = null)
     {
+        isPlayingIntro = true;
         Layout.PatternPanel.LocalScale = Vector3.Zero;
         animalStartPosition = Layout.Animal.AnchoredPosition;
         Layout.CascadingNotice.SetActive(false);
@@ -540,6 +541,7 @@ public sealed partial class ManagerGame
         if (global.AnimalsQueued >= 1) AnimateFruitsIntro();
         yield return new WaitForSeconds(1f);
         yield return new WaitUntil(() => !isShifting);
+        isPlayingIntro = false;
         Hud.ShowButtons();
         if (global.AnimalsQueued >= 1) ManagerTutorial.Instance?.ShowTutorial_Welcome();
         // Points left when the game was closed at the exchange are offered again.

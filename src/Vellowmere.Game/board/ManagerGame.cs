@@ -24,6 +24,9 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
     public int comboFactor;
     public readonly bool[] shapeBools = new bool[4];
     public bool isShifting;
+
+    /// <summary>From start-up until the opening drop has landed: taps wait for the board to be seen.</summary>
+    public bool isPlayingIntro;
     public bool isComboing;
     public bool isQuotaMet;
     public bool isFrenzying;
