@@ -130,6 +130,12 @@ public static class SpriteCatalog
         Piece("mascot", 256, MascotArt.Paint);
         Piece("gift_box", 512, GiftArt.Box);
         Piece("check", 96, GiftArt.Check);
+        Piece("bestiary", 128, IconArt3.Bestiary);
+        Piece("button_decorate", 128, c => IconArt3.Decorate(c, false));
+        Piece("button_decorate_pressed", 128, c => IconArt3.Decorate(c, true));
+        Piece("button_back", 128, c => IconArt3.Back(c, false));
+        Piece("button_back_pressed", 128, c => IconArt3.Back(c, true));
+        Piece("tick", 128, IconArt3.Tick);
         Add(SpriteNames.Tile, 256, 256, 256, 256, c => BoardArt.Tile(c, false));
         Add(SpriteNames.TileAlt, 256, 256, 256, 256, c => BoardArt.Tile(c, true));
         Add(SpriteNames.BoardFrame, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.Frame);

@@ -32,6 +32,7 @@ public sealed class FruitQuota : IUpdatable
         BarFill = root.Find<ImageNode>("fill")!;
         BarBack = root.Find<ImageNode>("bar")!;
         MissingLabel = root.Find<TextNode>("missing")!;
+        Tick = root.Find<ImageNode>("tick");
         BufferLabel = root.Find<TextNode>("buffer")!;
         BufferLabel.SetActive(false);
     }
@@ -41,6 +42,9 @@ public sealed class FruitQuota : IUpdatable
     public ImageNode BarBack { get; }
     public ImageNode BarFill { get; }
     public TextNode MissingLabel { get; }
+
+    /// <summary>Shown instead of the count once the quota is full.</summary>
+    public ImageNode? Tick { get; }
     public TextNode BufferLabel { get; }
 
     /// <summary>Only shown slots count anywhere.</summary>
@@ -81,7 +85,9 @@ public sealed class FruitQuota : IUpdatable
     /// <summary>Shows or hides the slot; hiding draws the bar at its value and clears the buffer.</summary>
     public void Show(bool shown)
     {
+        var changed = Root.ActiveSelf != shown;
         Root.SetActive(shown);
+        if (changed) game.Layout.ArrangeQuotaSlots();
         if (shown) return;
         seqDrain?.Stop();
         buffer = 0;
@@ -151,7 +157,7 @@ public sealed class FruitQuota : IUpdatable
         UpdateBar(value);
     }
 
-    /// <summary>Draws the bar at v: the fill and the missing count that rides on its end.</summary>
+    /// <summary>Draws the bar at v: the fill, and the missing count at its fixed place (a tick at none).</summary>
     public void UpdateBar(float v)
     {
         var missing = Ease.RoundToEven(valueMax - v);
@@ -159,19 +165,16 @@ public sealed class FruitQuota : IUpdatable
         {
             shownMissing = missing;
             MissingLabel.Text = missing.ToString(CultureInfo.CurrentCulture);
+            var done = missing <= 0 && Tick != null;
+            MissingLabel.SetActive(!done);
+            Tick?.SetActive(done);
         }
         var g = game.Holder.Colors.Fruit(typeFruit);
         BarFill.Color = g.Evaluate(0.65f);
         BarBack.Color = Rgba.Lerp(g.Evaluate(1f), Rgba.Black, 0.55f).WithAlpha(0.45f);
         if (!IsShown) return;
         var fraction = valueMax < 2 ? v : v / valueMax;
-        fraction = Math.Clamp(fraction, 0f, 1f);
-        BarFill.FillAmount = fraction;
-        // The missing count rides at the end of the fill, staying inside the bar.
-        var width = BarBack.Size.X;
-        var half = MissingLabel.Size.X * 0.5f;
-        var x = Math.Clamp(width * fraction - half, half, width - half);
-        MissingLabel.AnchoredPosition = new Vector2(x - width * 0.5f, MissingLabel.AnchoredPosition.Y);
+        BarFill.FillAmount = Math.Clamp(fraction, 0f, 1f);
     }
 
     public void ResetValue()

@@ -24,7 +24,9 @@ public sealed class GameLayout
         GoldText.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(200f, 70f), new Vector2(1f, 0.5f));
         GoldIcon = goldPill.Find<ImageNode>("gold_icon")!;
         GoldBuffer = goldPill.Add(new TextNode("gold_buffer", "+0") { FontSize = 42f, Color = Rgba.FromHex("#FFE082"), OutlineColor = new Rgba(0.35f, 0.2f, 0f, 0.85f), Align = TextAlign.Right });
-        GoldBuffer.Place(new Vector2(1f, 0f), new Vector2(-24f, -8f), new Vector2(240f, 56f), new Vector2(1f, 1f));
+        // The gain waits beside the pill, clear of the badges below it.
+        GoldBuffer.Align = TextAlign.Left;
+        GoldBuffer.Place(new Vector2(1f, 0.5f), new Vector2(14f, 0f), new Vector2(220f, 56f), new Vector2(0f, 0.5f));
         GoldBuffer.SetActive(false);
 
         var diamondPill = Hud.Add(new ImageNode("diamond_counter") { Color = new Rgba(0.18f, 0.12f, 0.08f, 0.55f), CornerRadius = 40f });
@@ -75,11 +77,13 @@ public sealed class GameLayout
         RemakeButton.SetActive(false);
 
         CascadingNotice = canvas.Add(new ImageNode("cascading_notice") { Color = new Rgba(0.1f, 0.08f, 0.05f, 0.72f), CornerRadius = 40f });
-        CascadingNotice.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(720f, 84f));
-        CascadingNotice.Add(new TextNode("cascading_text", "Wait for the fruit to settle...") { FontSize = 40f }).Stretch();
+        // Between the board's lower edge and the bottom bar, clear of the buttons.
+        CascadingNotice.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(720f, 72f));
+        CascadingNotice.Add(new TextNode("cascading_text", "Wait for the fruit to settle...") { FontSize = 38f }).Stretch();
 
         FrenzyBanner = canvas.Add(new ImageNode("frenzy_banner") { Color = Rgba.FromHex("#FF7043"), CornerRadius = 30f });
-        FrenzyBanner.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(860f, 150f));
+        // Where the quota bar was (it hides for the frenzy), under the animal's lines.
+        FrenzyBanner.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 108f), new Vector2(860f, 140f));
         FrenzyBanner.Add(new TextNode("frenzy_text", "Feeding Frenzy!") { FontSize = 84f, OutlineColor = Rgba.FromHex("#BF360C") }).Stretch();
 
         // The out-of-moves popup: a panel that slides up collapsed, and grows to show the options.
@@ -149,20 +153,47 @@ public sealed class GameLayout
         return button;
     }
 
+    public const float QuotaSlotWidth = 255f;
+    public const float QuotaSlotGap = 4f;
+
+    /// <summary>Packs the shown quota slots side by side, centred in the row, so a hidden slot leaves no hole.</summary>
+    public void ArrangeQuotaSlots()
+    {
+        var shown = 0;
+        for (var i = 0; i < QuotaSlots; i++)
+            if (QuotaSlotRoots[i].ActiveSelf) shown++;
+        var width = shown * QuotaSlotWidth + Math.Max(0, shown - 1) * QuotaSlotGap;
+        var x = -width * 0.5f + QuotaSlotWidth * 0.5f;
+        for (var i = 0; i < QuotaSlots; i++)
+        {
+            var slot = QuotaSlotRoots[i];
+            if (!slot.ActiveSelf) continue;
+            slot.AnchoredPosition = new Vector2(x, 0f);
+            x += QuotaSlotWidth + QuotaSlotGap;
+        }
+    }
+
+    /// <summary>
+    /// One quota slot: the fruit on the left, the bar beside it with the missing count at a fixed
+    /// place on its right end (a tick once the quota is full), and the "+" buffer above.
+    /// </summary>
     private static RectNode BuildQuotaSlot(RectNode bar, int i)
     {
-        const float width = 255f;
+        const float width = QuotaSlotWidth;
         var slot = bar.Add(new RectNode($"quota_{i}"));
-        slot.Place(new Vector2(0f, 0.5f), new Vector2(8f + width * 0.5f + i * (width + 4f), 0f), new Vector2(width, 110f));
-        slot.Add(new ImageNode("slot_back") { Color = new Rgba(1f, 0.99f, 0.94f, 0.8f), CornerRadius = 40f })
+        slot.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1.5f) * (width + QuotaSlotGap), 0f), new Vector2(width, 110f));
+        slot.Add(new ImageNode("slot_back") { Color = new Rgba(1f, 0.99f, 0.94f, 0.85f), CornerRadius = 40f })
             .Place(new Vector2(0.5f, 0.5f), new Vector2(8f, 0f), new Vector2(width - 8f, 84f));
         var bar0 = slot.Add(new ImageNode("bar") { CornerRadius = 24f });
-        bar0.Place(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(178f, 52f), new Vector2(0f, 0.5f));
+        bar0.Place(new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(144f, 56f), new Vector2(0f, 0.5f));
         var fill = bar0.Add(new ImageNode("fill") { Fill = FillMethod.Horizontal, CornerRadius = 22f });
         fill.Stretch();
-        var missing = bar0.Add(new TextNode("missing", "0") { FontSize = 36f, OutlineColor = new Rgba(0f, 0f, 0f, 0.55f) });
-        missing.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 48f));
-        slot.Add(new ImageNode("icon", "fruit_Apl")).Place(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(100f, 100f));
+        var missing = bar0.Add(new TextNode("missing", "0") { FontSize = 40f, Align = TextAlign.Right, OutlineColor = new Rgba(0f, 0f, 0f, 0.6f) });
+        missing.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(110f, 50f), new Vector2(1f, 0.5f));
+        var tick = bar0.Add(new ImageNode("tick", "tick"));
+        tick.Place(new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(56f, 56f), new Vector2(1f, 0.5f));
+        tick.SetActive(false);
+        slot.Add(new ImageNode("icon", "fruit_Apl")).Place(new Vector2(0f, 0.5f), new Vector2(54f, 0f), new Vector2(96f, 96f));
         var buffer = slot.Add(new TextNode("buffer", "+0") { FontSize = 38f, Color = Rgba.FromHex("#FFF59D"), OutlineColor = new Rgba(0.3f, 0.2f, 0f, 0.8f) });
         buffer.Place(new Vector2(0.5f, 1f), new Vector2(40f, 4f), new Vector2(120f, 44f));
         return slot;

@@ -52,6 +52,8 @@ public sealed class HudCounter : IUpdatable
 
     public void UpdateBuffer(int gain)
     {
+        // Nothing gained shows nothing: no "+0" under the counter.
+        if (gain <= 0) return;
         Group.SetActive(true);
         bufferLabel.SetActive(true);
         buffer += gain;

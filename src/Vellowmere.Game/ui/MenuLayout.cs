@@ -48,15 +48,17 @@ public sealed class MenuLayout
         BottomBar = game.HudButtons;
         BottomBar.SetParent(Canvas);
         BottomBar.SetSiblingIndex(markers[0].GetSiblingIndex());
-        BtnRewards = BottomButton("btn_rewards", "Rewards", Rgba.FromHex("#FFB74D"), -432f);
-        BtnBestiary = BottomButton("btn_bestiary", "Bestiary", Rgba.FromHex("#66BB6A"), -216f);
-        BtnDecor = BottomButton("btn_decor", "Decorate", Rgba.FromHex("#8D6E63"), 0f);
-        BtnShop = BottomButton("btn_shop", "Shop", Rgba.FromHex("#29B6F6"), 216f);
-        BtnFriends = BottomButton("btn_friends", "Friends", Rgba.FromHex("#AB47BC"), 432f);
-        BtnDecorIcon = BtnDecor.Add(new ImageNode("btn_decor_icon", SPRITE_DECORATE));
-        BtnDecorIcon.Stretch();
-        BtnDecorIcon.SetAsFirstSibling();
+        // A dark strip under the buttons keeps them readable over the grass.
+        var strip = BottomBar.Add(new ImageNode("hud_buttons_back") { Color = new Rgba(0.12f, 0.09f, 0.05f, 0.42f), CornerRadius = 56f });
+        strip.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1060f, 136f));
+        BtnRewards = BottomButton("btn_rewards", "Rewards", Rgba.FromHex("#EF8F1E"), "rewards");
+        BtnBestiary = BottomButton("btn_bestiary", "Bestiary", Rgba.FromHex("#3E9B43"), "bestiary");
+        BtnDecor = BottomButton("btn_decor", "Decorate", Rgba.FromHex("#7A5646"), SPRITE_DECORATE);
+        BtnShop = BottomButton("btn_shop", "Shop", Rgba.FromHex("#1E8CC8"), "shop");
+        BtnFriends = BottomButton("btn_friends", "Friends", Rgba.FromHex("#8E3AA8"), "social");
+        BtnDecorIcon = BtnDecor.Find<ImageNode>("btn_decor_icon")!;
         BtnDecorLabel = BtnDecor.Find<TextNode>("btn_decor_label")!;
+        ArrangeBottomButtons();
 
         BtnOptions = game.Hud.Add(new ButtonNode("btn_options") { Color = HudPill, CornerRadius = 40f });
         BtnOptions.Place(new Vector2(1f, 1f), new Vector2(-320f, -40f), new Vector2(170f, 84f), new Vector2(1f, 1f));
@@ -129,12 +131,33 @@ public sealed class MenuLayout
         _ => BtnFriends,
     };
 
-    private ButtonNode BottomButton(string name, string label, Rgba color, float x)
+    public const float BOTTOM_BUTTON_PITCH = 212f;
+
+    private ButtonNode BottomButton(string name, string label, Rgba color, string icon)
     {
         var button = BottomBar.Add(new ButtonNode(name) { Color = color, CornerRadius = 40f });
-        button.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(200f, 108f));
-        button.Add(new TextNode(name + "_label", label) { FontSize = 36f, OutlineColor = new Rgba(0f, 0f, 0f, 0.35f) }).Stretch();
+        button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 120f));
+        button.Add(new ImageNode(name + "_icon", icon)).Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(68f, 68f), new Vector2(0.5f, 1f));
+        var text = button.Add(new TextNode(name + "_label", label) { FontSize = 32f, OutlineColor = new Rgba(0f, 0f, 0f, 0.5f) });
+        text.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(196f, 44f), new Vector2(0.5f, 0f));
         return button;
+    }
+
+    /// <summary>Lays the shown bottom buttons side by side, centred, so a hidden one leaves no hole.</summary>
+    public void ArrangeBottomButtons() => ArrangeBottomButtons(BottomBar);
+
+    public static void ArrangeBottomButtons(RectNode bar)
+    {
+        var shown = 0;
+        for (var i = 0; i < bar.Children.Count; i++)
+            if (bar.Children[i] is ButtonNode { ActiveSelf: true }) shown++;
+        var x = -(shown - 1) * BOTTOM_BUTTON_PITCH * 0.5f;
+        for (var i = 0; i < bar.Children.Count; i++)
+        {
+            if (bar.Children[i] is not ButtonNode { ActiveSelf: true } button) continue;
+            button.AnchoredPosition = new Vector2(x, 0f);
+            x += BOTTOM_BUTTON_PITCH;
+        }
     }
 
     /// <summary>Title, size, resting place and pivot of every state's panel.</summary>

@@ -94,7 +94,12 @@ public sealed class Pacing
         Toggle_Hint_Bottom(true);
     }
 
-    private void Show(int i, bool shown) => Button(i)?.SetActive(shown);
+    private void Show(int i, bool shown)
+    {
+        if (Button(i) is not { } button || button.ActiveSelf == shown) return;
+        button.SetActive(shown);
+        if (button.Parent is RectNode bar) MenuLayout.ArrangeBottomButtons(bar);
+    }
 
     // The buttons belong to the menus; they are looked up by name and kept while they stay in the tree.
     private ButtonNode? Button(int i)

@@ -42,7 +42,8 @@ public sealed class QueueCounterView
     {
         Root = new ImageNode("queue_counter") { Color = Rgba.FromHex("#81C784").WithAlpha(0.88f), CornerRadius = 28f };
         canvas?.Add(Root);
-        Root.Place(new Vector2(1f, 1f), new Vector2(-40f, -140f), new Vector2(160f, 56f), new Vector2(1f, 1f));
+        // The left column under the streak: the right side under the diamonds stays free for their gains.
+        Root.Place(new Vector2(0f, 1f), new Vector2(40f, -212f), new Vector2(160f, 56f), new Vector2(0f, 1f));
         Caption = Root.Add(new TextNode("queue_caption", "Animals") { FontSize = 26f, Color = Rgba.FromHex("#1B5E20") });
         Caption.Place(new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(200f, 30f), new Vector2(0.5f, 1f));
         Count = Root.Add(new TextNode("queue_count", "0") { FontSize = FontSize, Align = TextAlign.Right, OutlineColor = QueueViews.PillOutline });
@@ -112,11 +113,11 @@ public sealed class QueueBonusView
     {
         Root = new ImageNode("play_time_bonus") { Color = Rgba.FromHex("#FFD54F").WithAlpha(0.88f), CornerRadius = 28f };
         canvas?.Add(Root);
-        Root.Place(new Vector2(0f, 1f), new Vector2(40f, -210f), new Vector2(330f, 56f), new Vector2(0f, 1f));
+        Root.Place(new Vector2(0f, 1f), new Vector2(40f, -310f), new Vector2(250f, 56f), new Vector2(0f, 1f));
         Bonus = Root.Add(new TextNode("play_time_bonus_text", string.Empty) { FontSize = 36f, Align = TextAlign.Left, OutlineColor = QueueViews.PillOutline });
-        Bonus.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(180f, 50f), new Vector2(0f, 0.5f));
+        Bonus.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 50f), new Vector2(0f, 0.5f));
         Timer = Root.Add(new TextNode("play_time_bonus_timer", string.Empty) { FontSize = 32f, Align = TextAlign.Right, Color = Rgba.FromHex("#5D4037") });
-        Timer.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(130f, 50f), new Vector2(1f, 0.5f));
+        Timer.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(120f, 50f), new Vector2(1f, 0.5f));
         Root.SetActive(false);
     }
 
