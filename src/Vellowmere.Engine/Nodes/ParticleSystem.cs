@@ -66,7 +66,7 @@ public sealed class ParticleSystem : WorldNode
 
     public void Emit(int n)
     {
-        var rng = GameRandom.Shared;
+        var rng = GameRandom.Presentation;
         var origin = WorldPosition;
         for (var i = 0; i < n && count < particles.Length; i++)
         {

@@ -47,6 +47,10 @@ public sealed class DataSave_Game : Vellowmere.Game.Save.DataSave
     public DataFruitQuota[] dfq = Array.Empty<DataFruitQuota>();
     public bool[]? sb;
 
+    /// <summary>Seed of the rules' random stream, and the draws taken from it when the record was made.</summary>
+    public long? rs;
+    public long? rn;
+
     public void Init(string iac, string[] tf, DataTile[] dt, DataFruitQuota[] dfq, bool[] sb)
     {
         this.iac = iac;

@@ -40,7 +40,7 @@ public sealed class ManagerDecors : IUpdatable
     public void Update()
     {
         var dt = GameLoop.Current.Clock.DeltaTime;
-        var rng = GameRandom.Shared;
+        var rng = GameRandom.Presentation;
         var offset = Vector2.Zero;
         if (shakeLeft > 0f)
         {

@@ -61,8 +61,8 @@ public sealed class ManagerAudio
     {
         var pitch = id switch
         {
-            SoundId.Sound_CoinHit or SoundId.Sound_DiamondHit => GameRandom.Shared.Range(0.9375f, 1.0625f),
-            SoundId.Sound_AnimalPopFruit or SoundId.Sound_FruitHit or SoundId.Sound_TrashHit => GameRandom.Shared.Range(0.875f, 1.125f),
+            SoundId.Sound_CoinHit or SoundId.Sound_DiamondHit => GameRandom.Presentation.Range(0.9375f, 1.0625f),
+            SoundId.Sound_AnimalPopFruit or SoundId.Sound_FruitHit or SoundId.Sound_TrashHit => GameRandom.Presentation.Range(0.875f, 1.125f),
             _ => 1f,
         };
         var volume = id == SoundId.Sound_WheelSpin ? 0.5f : 1f;

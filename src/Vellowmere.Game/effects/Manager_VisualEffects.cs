@@ -301,7 +301,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     {
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
-        var rng = GameRandom.Shared;
+        var rng = GameRandom.Presentation;
         var start = FrenzyOrigin;
         var control = start + new Vector3(rng.Range(-6f, 6f), rng.Range(0f, 6f) * 0.5f, rng.Range(0f, 6f) * 0.3f);
         for (var t = 0f; t < DURATION_WISP_FRENZY; t += GameLoop.Current.Clock.DeltaTime)

@@ -75,8 +75,11 @@ internal static class RecordJson
         writer.WriteStartObject();
         for (var i = 0; i < fields.Length; i++)
         {
+            var value = fields[i].GetValue(record);
+            // An optional number that was never set is left out, so older readers see the record they know.
+            if (value == null && Nullable.GetUnderlyingType(fields[i].FieldType) != null) continue;
             writer.WritePropertyName(fields[i].Name);
-            WriteValue(writer, fields[i].GetValue(record), fields[i].FieldType);
+            WriteValue(writer, value, fields[i].FieldType);
         }
         writer.WriteEndObject();
     }

@@ -1,0 +1,95 @@
+namespace Vellowmere.Game.Board;
+
+public sealed partial class BoardModel
+{
+    /// <summary>The board record of the model as it stands, with where the rules' stream stands.</summary>
+    public DataSave_Game ToRecord()
+    {
+        var kinds = new string[typeFruits.Count];
+        for (var i = 0; i < kinds.Length; i++) kinds[i] = FruitKinds.Name(typeFruits[i]);
+        var dt = new DataTile[CELLS];
+        for (var i = 0; i < CELLS; i++)
+        {
+            ref readonly var p = ref cells[i];
+            dt[i] = p.Present
+                ? new DataTile(FruitKinds.Name(p.Kind), StateNames[(int)p.State], p.Rank, p.Health)
+                : new DataTile(FruitKinds.Name(TypeFruit.Apl), StateNames[0], 0, 0);
+        }
+        var dfq = new DataFruitQuota[quotas.Length];
+        for (var i = 0; i < dfq.Length; i++)
+        {
+            var q = quotas[i];
+            dfq[i] = new DataFruitQuota(q.Value, q.Max, FruitKinds.Name(q.Kind), q.Shown);
+        }
+        var record = new DataSave_Game();
+        record.Init(AnimalId, kinds, dt, dfq, (bool[])shapeBools.Clone());
+        record.rs = Random.Seed;
+        record.rn = Random.Draws;
+        return record;
+    }
+
+    private static readonly string[] StateNames = { nameof(StateFruit.Frt), nameof(StateFruit.Flwr), nameof(StateFruit.Plnt), nameof(StateFruit.Trsh) };
+
+    /// <summary>
+    /// Lays a checked record (see <see cref="ManagerGame.DescribeProblem"/>) onto the model: visitor,
+    /// base kinds (each once; none: four new ones), cells, quota slots (slots the record lacks are
+    /// hidden), the pattern (none: a generous one) and, when the record carries it, the rules' stream.
+    /// True when the record held a pattern.
+    /// </summary>
+    public bool Load(DataSave_Game record)
+    {
+        BeginEvents();
+        if (record.rs is { } seed && record.rn is { } draws && draws >= 0) Random.Restore(seed, draws);
+        AnimalId = string.IsNullOrEmpty(record.iac) ? "4" : record.iac;
+        typeFruits.Clear();
+        foreach (var name in record.tf)
+        {
+            var k = Enum.Parse<TypeFruit>(name);
+            if (!typeFruits.Contains(k)) typeFruits.Add(k);
+        }
+        if (typeFruits.Count == 0) InitTypeFruits();
+        typeFruitsPadding.Clear();
+        typeFruitsRequired.Clear();
+        for (var y = SIZE - 1; y >= 0; y--)
+        {
+            for (var x = 0; x < SIZE; x++)
+            {
+                var cell = record.dt[Index(x, y)];
+                SetPiece(x, y, Enum.Parse<TypeFruit>(cell.tf), Enum.Parse<StateFruit>(cell.sf), cell.r, cell.ht);
+            }
+        }
+        for (var i = 0; i < quotas.Length; i++)
+        {
+            if (i < record.dfq.Length)
+            {
+                var q = record.dfq[i];
+                SetQuota(i, Enum.Parse<TypeFruit>(q.tf), q.v, q.vm, q.ia);
+            }
+            else
+            {
+                // A slot the record does not describe wants nothing and is not shown.
+                SetQuota(i, TypeFruit.Apl, 0, 0, false);
+            }
+        }
+        comboFactor = 0;
+        isComboing = false;
+        isFrenzying = false;
+        IsAwaitingAllfruit = false;
+        leeway_allfruit = false;
+        isQuotaMet = false;
+        if (record.sb is { Length: 4 } sb)
+        {
+            Array.Copy(sb, shapeBools, 4);
+            return true;
+        }
+        Generate_AffectingPattern(true);
+        return false;
+    }
+
+    /// <summary>Whether at least one quota slot is shown: a visit with none would be fed for nothing.</summary>
+    public bool HasShownQuota()
+    {
+        for (var i = 0; i < quotas.Length; i++) if (quotas[i].Shown) return true;
+        return false;
+    }
+}
