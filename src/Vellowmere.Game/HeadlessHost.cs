@@ -13,13 +13,13 @@ public sealed class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    private static readonly string TempRoot = CreateTempRoot();
+    private static readonly Lazy<string> TempRoot = new(CreateTempRoot);
 
     /// <summary>A game on its own save folder: a fresh temporary one unless a folder is given.</summary>
     /// <remarks>The mascot's talks stay off unless asked for: they cover the board and wait for taps.</remarks>
     public HeadlessHost(int seed = 1, DataSave_Game? savedBoard = null, Action<VellowmereGame>? beforeStart = null, string? dataDir = null, bool tutorials = false)
     {
-        DataDir = dataDir ?? Directory.CreateDirectory(Path.Combine(TempRoot, Guid.NewGuid().ToString("N"))).FullName;
+        DataDir = dataDir ?? Directory.CreateDirectory(Path.Combine(TempRoot.Value, Guid.NewGuid().ToString("N"))).FullName;
         Save.SaveLocation.Override(DataDir);
         GameRandom.Reseed(seed);
         Log.Clear();

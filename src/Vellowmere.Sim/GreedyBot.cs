@@ -11,34 +11,33 @@ public sealed class GreedyBot(int seed, double randomShare = 0.0)
 {
     private readonly Random random = new(seed);
     private readonly List<(int X, int Y, int Score)> candidates = new();
-    private readonly List<Tile> group = new(25);
-    private readonly bool[,] visited = new bool[ManagerGame.SIZE, ManagerGame.SIZE];
+    private readonly int[] group = new int[BoardModel.CELLS];
+    private readonly bool[] visited = new bool[BoardModel.CELLS];
 
     /// <summary>The cell to tap, or none when the board offers no move.</summary>
-    public (int X, int Y)? Choose(ManagerGame board)
+    public (int X, int Y)? Choose(BoardModel board)
     {
         candidates.Clear();
         Array.Clear(visited);
-        for (var x = 0; x < ManagerGame.SIZE; x++)
+        for (var x = 0; x < BoardModel.SIZE; x++)
         {
-            for (var y = 0; y < ManagerGame.SIZE; y++)
+            for (var y = 0; y < BoardModel.SIZE; y++)
             {
-                var tile = board.tiles[x, y];
-                if (tile.fruit is not { } f) continue;
-                if (f.stateFruit is StateFruit.Flwr or StateFruit.Plnt)
+                ref var p = ref board.Cell(x, y);
+                if (!p.Present) continue;
+                if (p.State is StateFruit.Flwr or StateFruit.Plnt)
                 {
-                    candidates.Add((x, y, 4 + f.rank));
+                    candidates.Add((x, y, 4 + p.Rank));
                     continue;
                 }
-                if (f.stateFruit != StateFruit.Frt || visited[x, y]) continue;
-                group.Clear();
-                board.GetNeighbors(group, tile);
-                foreach (var t in group) visited[t.x, t.y] = true;
-                if (group.Count < board.MinFruitsForMatch) continue;
+                if (p.State != StateFruit.Frt || visited[BoardModel.Index(x, y)]) continue;
+                var n = board.GetGroup(x, y, group);
+                for (var i = 0; i < n; i++) visited[group[i]] = true;
+                if (n < board.MinFruitsForMatch) continue;
                 var wanted = false;
-                foreach (var q in board.fruitQuotas)
-                    if (q.IsShown && !q.IsQuotaMet && q.typeFruit == f.typeFruit) wanted = true;
-                candidates.Add((x, y, group.Count + (wanted ? 20 : 0)));
+                foreach (var q in board.Quotas)
+                    if (q.Shown && !q.IsMet && q.Kind == p.Kind) wanted = true;
+                candidates.Add((x, y, n + (wanted ? 20 : 0)));
             }
         }
         if (candidates.Count == 0) return null;

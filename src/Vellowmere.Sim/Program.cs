@@ -4,13 +4,14 @@ using Vellowmere.Engine;
 using Vellowmere.Game;
 using Vellowmere.Game.Board;
 using Vellowmere.Game.Progression;
+using Vellowmere.Game.Save;
 using Vellowmere.Game.Ui;
 using Vellowmere.Sim;
 
 const string Usage = """
 usage:
   Vellowmere.Sim replay --board FILE.json --taps "x,y;x,y;..." [--seed N]
-  Vellowmere.Sim autoplay --boards N --seed S
+  Vellowmere.Sim autoplay --boards N --seed S [--quiet true]
   Vellowmere.Sim save --board FILE.json --data-dir DIR [--streak ID,ID,...]
 """;
 
@@ -53,7 +54,7 @@ static int Number(Dictionary<string, string> options, string name, int fallback,
     return value;
 }
 
-// Plays taps on a saved board until it rests and prints the board record after them.
+// Plays taps on a saved board, each to the end of its move, and prints the board record after them.
 static int Replay(Dictionary<string, string> options)
 {
     if (!options.TryGetValue("board", out var path)) throw new ArgumentException("replay needs --board FILE.json.");
@@ -62,34 +63,31 @@ static int Replay(Dictionary<string, string> options)
     foreach (var part in tapText.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
     {
         var xy = part.Split(',');
-        if (xy.Length != 2 || !int.TryParse(xy[0], out var x) || !int.TryParse(xy[1], out var y) || !ManagerGame.OnBoard(x, y))
+        if (xy.Length != 2 || !int.TryParse(xy[0], out var x) || !int.TryParse(xy[1], out var y) || !BoardModel.OnBoard(x, y))
             throw new ArgumentException($"A tap is a column and a row from 0 to 4, like \"2,3\"; \"{part}\" is not.");
         taps.Add((x, y));
     }
     var record = ReadBoard(path);
-    var host = new HeadlessHost(Number(options, "seed", 1, int.MinValue), record);
-    if (!host.WaitForIdle(60f)) throw new ArgumentException("The board never came to rest.");
-    foreach (var (x, y) in taps)
-    {
-        host.TapCell(x, y);
-        host.RunUntil(() => host.IsIdle || host.Board.isAwaitingTap_outOfMoves, 600f);
-        if (host.Board.isAwaitingTap_allfruit)
-        {
-            host.Board.Tap_Allfruit();
-            host.RunUntil(() => host.IsIdle || host.Board.isAwaitingTap_outOfMoves, 600f);
-        }
-    }
-    host.Board.SaveJsonDataGame();
-    Console.WriteLine(host.Board.DataSave_Game.ToJson());
+    var seed = Number(options, "seed", 1, int.MinValue);
+    var (_, visit) = StartInMemory(seed, record);
+    foreach (var (x, y) in taps) visit.PlayInstantly(x, y);
+    Console.WriteLine(visit.Model.ToRecord().ToJson());
     return 0;
 }
 
-// The simulator plays on at full speed: animals never run out and menus go back to the board.
-static void KeepPlaying(HeadlessHost host)
+// A game whose records stay in memory, and the board model playing on it: the record's own
+// random stream when it carries one, else one seeded with the seed.
+static (HeadlessHost Host, BoardVisit Visit) StartInMemory(int seed, DataSave_Game? record)
 {
+    ManagerSave.Memory = new Dictionary<string, object>(StringComparer.Ordinal);
+    var host = new HeadlessHost(seed, record, dataDir: Path.Combine(Path.GetTempPath(), "vellowmere-sim-in-memory"));
+    if (!host.WaitForIdle(60f)) throw new ArgumentException("The board never came to rest.");
     var global = host.Game.Global;
-    if (global.AnimalQueue < 1) global.UpdateAnimalQueue(ManagerGlobal.BASE_ANIMAL_QUEUE, false);
-    host.Game.Ui.Set_StateMenu(StateMenu.Game);
+    var model = new BoardModel(GameRandom.Shared, new GameBoardContext(global), ShopBoosts.Instance);
+    var visit = new BoardVisit(model, global);
+    GameRandom.Shared.Reset(seed);
+    visit.Apply(record ?? host.Board.DataSave_Game);
+    return (host, visit);
 }
 
 // Writes a plain board record (and optionally a win streak) as the game's save files in a folder,
@@ -133,66 +131,71 @@ static DataSave_Game ReadBoard(string path)
     return record;
 }
 
-// Plays whole visits with the greedy bot and prints what happened in each.
+// Plays whole visits with the greedy bot on the board model, records in memory, and prints what happened in each.
 static int Autoplay(Dictionary<string, string> options)
 {
     var boards = Number(options, "boards", 10, 1);
     var seed = Number(options, "seed", 1, int.MinValue);
-    var watch = Stopwatch.StartNew();
-    var host = new HeadlessHost(seed);
-    host.WaitForIdle(60f);
-    var board = host.Board;
+    var quiet = options.TryGetValue("quiet", out var q) && q == "true";
+    var (host, visit) = StartInMemory(seed, null);
+    var model = visit.Model;
     var global = host.Game.Global;
+    var bestiary = host.Game.Bestiary;
     var bot = new GreedyBot(seed);
-    int fed = 0, lost = 0, totalMoves = 0;
-    Console.WriteLine("board\tresult\tanimal\tmoves\tquotas\tgold\tdifficulty");
-    for (var visit = 1; visit <= boards; visit++)
+    var lost = false;
+    visit.RecordWritten += r => { if (ReferenceEquals(r, visit.AfterLoss)) lost = true; };
+    int fed = 0, losses = 0, stuck = 0, totalMoves = 0;
+    var output = new System.Text.StringBuilder();
+    if (!quiet) output.AppendLine("board\tresult\tanimal\tmoves\tquotas\tgold\tdifficulty");
+    var watch = Stopwatch.StartNew();
+    for (var board = 1; board <= boards; board++)
     {
-        var quotas = string.Join('+', board.fruitQuotas.Where(q => q.IsShown).Select(q => q.valueMax));
-        var animal = board.CurrentAnimalId;
+        var quotas = string.Join('+', model.Quotas.Where(x => x.Shown).Select(x => x.Max));
+        var animal = model.AnimalId;
         var goldBefore = global.Gold;
-        var fedBefore = host.Game.Bestiary.TimesFedTotal;
+        var fedBefore = bestiary.TimesFedTotal;
         var moves = 0;
         string result;
+        lost = false;
         while (true)
         {
-            host.RunUntil(() => host.IsIdle || board.isAwaitingTap_outOfMoves || board.isAwaitingTap_allfruit, 600f);
-            if (board.isAwaitingTap_allfruit)
-            {
-                board.Tap_Allfruit();
-                continue;
-            }
-            if (board.isAwaitingTap_outOfMoves)
+            if (lost)
             {
                 result = "lost";
-                lost++;
-                board.Tap_OutOfMoves();
-                board.Goodbye();
-                // A lost streak goes to the exchange first; the bot takes nothing.
-                if (Manager_WinStreakExchange.Instance is { IsOpen: true } exchange) exchange.DoneAllocating();
-                KeepPlaying(host);
+                losses++;
+                // The bot says goodbye and takes nothing at the streak exchange.
+                global.ReduceAnimalQueue();
+                global.Update_WinStreakPoints(0, false);
+                global.Update_WinStreak_Temp();
+                visit.StartNewVisit();
                 break;
             }
-            if (host.Game.Bestiary.TimesFedTotal != fedBefore || board.CurrentAnimalId != animal)
+            if (bestiary.TimesFedTotal != fedBefore || model.AnimalId != animal)
             {
                 result = "fed";
                 fed++;
-                KeepPlaying(host);
                 break;
             }
-            var move = bot.Choose(board);
+            var move = bot.Choose(model);
             if (move == null || moves > 500)
             {
                 result = "stuck";
-                lost++;
+                stuck++;
+                visit.StartNewVisit();
                 break;
             }
-            host.TapCell(move.Value.X, move.Value.Y);
+            visit.PlayInstantly(move.Value.X, move.Value.Y);
             moves++;
         }
+        // Animals never run out in the simulator.
+        if (global.AnimalQueue < 1) global.UpdateAnimalQueue(ManagerGlobal.BASE_ANIMAL_QUEUE, false);
         totalMoves += moves;
-        Console.WriteLine(string.Join('\t', visit, result, animal, moves, quotas, global.Gold - goldBefore, global.DiffMod));
+        if (!quiet) output.Append(board).Append('\t').Append(result).Append('\t').Append(animal).Append('\t').Append(moves).Append('\t')
+            .Append(quotas).Append('\t').Append(global.Gold - goldBefore).Append('\t').Append(global.DiffMod).Append('\n');
     }
-    Console.WriteLine(FormattableString.Invariant($"boards: {boards} fed: {fed} lost: {lost} moves: {totalMoves} seconds: {watch.Elapsed.TotalSeconds:F1}"));
+    var seconds = watch.Elapsed.TotalSeconds;
+    Console.Write(output.ToString());
+    Console.WriteLine(FormattableString.Invariant(
+        $"boards: {boards} fed: {fed} lost: {losses} stuck: {stuck} moves: {totalMoves} seconds: {seconds:F2} visits/s: {boards / Math.Max(seconds, 1e-9):F0} moves/visit: {totalMoves / (double)boards:F1}"));
     return 0;
 }

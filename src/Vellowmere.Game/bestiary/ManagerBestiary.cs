@@ -141,7 +141,7 @@ public sealed partial class ManagerBestiary
         foreach (var e in dict_dataBestiaryEntries.Values) entries[i++] = new DataBestiaryEntry { id = e.id, tf = e.tf, a = e.a };
         DataSave_Bestiary = new DataSave_Bestiary { dbe = entries };
         SaveRequests++;
-        ManagerSave.WriteToFile(RECORD_NAME, DataSave_Bestiary.ToJson());
+        ManagerSave.WriteRecord(RECORD_NAME, DataSave_Bestiary);
     }
 
     /// <summary>Loads the record after the animal table: the local file, else (signed out) a new record.</summary>

@@ -326,7 +326,7 @@ public sealed partial class ManagerGlobal : IUpdatable
     {
         triggered.ws = ws.ToArray();
         CountSave("triggered");
-        ManagerSave.WriteToFile("triggered", triggered.ToJson());
+        ManagerSave.WriteRecord("triggered", triggered);
     }
 
     public void SaveJsonDataContinuous()
@@ -336,7 +336,7 @@ public sealed partial class ManagerGlobal : IUpdatable
         var now = Time.GetUtcNow().UtcDateTime.ToFileTimeUtc();
         if (continuous.le == 0 || now > continuous.le) continuous.le = now;
         CountSave("continuous");
-        ManagerSave.WriteToFile("continuous", continuous.ToJson());
+        ManagerSave.WriteRecord("continuous", continuous);
     }
 
     /// <summary>Counts a write of the reward track's record (the track writes it itself).</summary>

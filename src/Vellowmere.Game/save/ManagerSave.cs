@@ -109,7 +109,71 @@ public static class ManagerSave
     /// temporary file beside the save and flushed to disk, then moved over the old file in one step,
     /// so a crash leaves either the previous save or the new one, never half of one.
     /// </summary>
-    public static bool WriteToFile(string fileName, string content)
+    public static bool WriteToFile(string fileName, string content) => Write(fileName, content);
+
+    /// <summary>
+    /// Writes a record under its record name. Inside a batch, or to the memory store, the record is
+    /// kept as it is and turned into JSON only when it is written out or read back.
+    /// </summary>
+    public static bool WriteRecord(string fileName, DataSave record) => Write(fileName, record);
+
+    private static bool Write(string fileName, object content)
+    {
+        if (batchDepth > 0)
+        {
+            if (!pendingWrites.ContainsKey(fileName)) pendingOrder.Add(fileName);
+            pendingWrites[fileName] = content;
+            return true;
+        }
+        if (Memory is { } memory)
+        {
+            memory[fileName] = content;
+            return true;
+        }
+        return WriteThrough(fileName, content as string ?? ((DataSave)content).ToJson());
+    }
+
+    private static string TextOf(object content) => content as string ?? ((DataSave)content).ToJson();
+
+    /// <summary>
+    /// Records kept in memory instead of files (the simulator and tools), as written; none: the files
+    /// of the save folder. Nothing is written to disk while it is set.
+    /// </summary>
+    public static Dictionary<string, object>? Memory { get; set; }
+
+    private static int batchDepth;
+    private static readonly Dictionary<string, object> pendingWrites = new(StringComparer.Ordinal);
+    private static readonly List<string> pendingOrder = new();
+
+    /// <summary>
+    /// Starts a batch: until it is disposed, each record keeps only its last write, and then every
+    /// changed record is written once, in the order first written. Batches nest.
+    /// </summary>
+    public static WriteBatch Batch()
+    {
+        batchDepth++;
+        return new WriteBatch();
+    }
+
+    /// <summary>The open batch; disposing it writes what changed.</summary>
+    public readonly struct WriteBatch : IDisposable
+    {
+        public void Dispose() => EndBatch();
+    }
+
+    private static void EndBatch()
+    {
+        if (batchDepth == 0 || --batchDepth > 0) return;
+        for (var i = 0; i < pendingOrder.Count; i++)
+        {
+            var name = pendingOrder[i];
+            Write(name, pendingWrites[name]);
+        }
+        pendingOrder.Clear();
+        pendingWrites.Clear();
+    }
+
+    private static bool WriteThrough(string fileName, string content)
     {
         var path = PathForMessage(fileName);
         string? temporary = null;
@@ -146,6 +210,16 @@ public static class ManagerSave
     public static bool LoadFromFile(string fileName, out string result)
     {
         result = string.Empty;
+        if (batchDepth > 0 && pendingWrites.TryGetValue(fileName, out var pending))
+        {
+            result = TextOf(pending);
+            return true;
+        }
+        if (Memory is { } memory)
+        {
+            if (memory.TryGetValue(fileName, out var kept)) result = TextOf(kept);
+            return result.Length > 0;
+        }
         var path = PathForMessage(fileName);
         try
         {
@@ -185,6 +259,11 @@ public static class ManagerSave
     /// <summary>Deletes the nine record files, with any leftovers of unfinished writes; the first failure stops it.</summary>
     public static void DeleteAllFiles()
     {
+        if (Memory is { } memory)
+        {
+            memory.Clear();
+            return;
+        }
         for (var i = 0; i < RECORD_NAMES.Count; i++)
         {
             var file = Obfuscate(RECORD_NAMES[i]) + FILE_EXTENSION;
