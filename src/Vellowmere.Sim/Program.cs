@@ -195,7 +195,9 @@ static int Autoplay(Dictionary<string, string> options)
     }
     var seconds = watch.Elapsed.TotalSeconds;
     Console.Write(output.ToString());
+    // "stuck" appears only when a visit got stuck, so checks can look for the word.
+    var stuckText = stuck > 0 ? FormattableString.Invariant($" stuck: {stuck}") : string.Empty;
     Console.WriteLine(FormattableString.Invariant(
-        $"boards: {boards} fed: {fed} lost: {losses} stuck: {stuck} moves: {totalMoves} seconds: {seconds:F2} visits/s: {boards / Math.Max(seconds, 1e-9):F0} moves/visit: {totalMoves / (double)boards:F1}"));
+        $"boards: {boards} fed: {fed} lost: {losses}{stuckText} moves: {totalMoves} seconds: {seconds:F2} visits/s: {boards / Math.Max(seconds, 1e-9):F0} moves/visit: {totalMoves / (double)boards:F1}"));
     return 0;
 }
