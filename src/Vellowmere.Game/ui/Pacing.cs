@@ -12,7 +12,7 @@ namespace Vellowmere.Game.Ui;
 /// until the first animal is fed; the rewards and shop buttons follow with the decor levels. In
 /// the decor shop a hint line above the buttons points at unplaced or affordable decors.
 /// </summary>
-public sealed class Pacing
+public sealed class Pacing : IUpdatable
 {
     public const string HINT_UNPLACED = "You have unplaced decors!";
     public const string HINT_CAN_BUY = "You can buy a decor!";
@@ -24,6 +24,8 @@ public sealed class Pacing
 
     private readonly GameLoop loop;
     private readonly ButtonNode?[] buttons = new ButtonNode?[ButtonNames.Length];
+    private bool seenFed;
+    private int seenLevel = -1;
 
     public Pacing(GameLoop loop)
     {
@@ -35,6 +37,24 @@ public sealed class Pacing
         txt_hint_bottom = container_hint_bottom.Add(new TextNode("txt_hint_bottom", string.Empty) { FontSize = 38f, OutlineColor = new Rgba(0f, 0f, 0f, 0.35f) });
         txt_hint_bottom.Stretch();
         container_hint_bottom.SetActive(false);
+        loop.Register(this);
+    }
+
+    /// <summary>
+    /// Unlocks show the moment they happen: the first feed and every decor level reveal their
+    /// buttons at once, on whatever screen the player is, not at the next change of menu.
+    /// </summary>
+    public void Update()
+    {
+        var fed = ManagerBestiary.TimesFedTotalOrZero > 0;
+        var level = ManagerGlobal.Instance?.DecorLevel ?? 0;
+        if (fed == seenFed && level == seenLevel) return;
+        var first = seenLevel < 0;
+        seenFed = fed;
+        seenLevel = level;
+        if (first) return;
+        if (!fed) CheckPacing();
+        else ShowReachedButtons();
     }
 
     public static Pacing? Instance { get; private set; }
@@ -77,13 +97,18 @@ public sealed class Pacing
     /// <summary>Every button the decor level has reached, and no hint.</summary>
     public void ShowButtons_Pacing()
     {
+        ShowReachedButtons();
+        Toggle_Hint_Bottom(false);
+    }
+
+    private void ShowReachedButtons()
+    {
         var level = ManagerGlobal.Instance?.DecorLevel ?? 0;
         Show(BESTIARY, true);
         Show(REWARDS, level >= LEVEL_SHOW_REWARDS);
         Show(MAIN, true);
         Show(SHOP, level >= LEVEL_SHOW_SHOP);
         Show(FRIENDS, true);
-        Toggle_Hint_Bottom(false);
     }
 
     public void Toggle_Hint_Bottom(bool b) => container_hint_bottom.SetActive(b);

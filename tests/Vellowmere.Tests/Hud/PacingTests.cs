@@ -50,6 +50,28 @@ public class PacingTests
         Assert.Null(host.ReadText("txt_hint_bottom"));
     }
 
+    [Theory]
+    [InlineData(StateMenu.Game)]
+    [InlineData(StateMenu.Decorating)]
+    [InlineData(StateMenu.Shop)]
+    public void Unlocks_show_the_moment_they_happen_without_a_change_of_menu(StateMenu screen)
+    {
+        var host = NewHost();
+        if (screen != StateMenu.Game) host.Game.Ui.Set_StateMenu(screen);
+        host.RunFrames(1);
+
+        host.Game.Bestiary.AddBestiaryEntry("first_animal", false);
+        host.RunFrames(1);
+        Assert.Equal(new[] { true, false, true, false, true }, Shown(host));
+
+        host.Game.Global.LevelUp();
+        host.RunFrames(1);
+        Assert.True(host.Find("btn_rewards")!.ActiveSelf);
+        host.Game.Global.LevelUp();
+        host.RunFrames(1);
+        Assert.True(host.Find("btn_shop")!.ActiveSelf);
+    }
+
     [Fact]
     public void The_decor_shop_hints_at_unplaced_decors_first_and_affordable_ones_next()
     {
