@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Vellowmere.Desktop;
 
 /// <summary>Command-line options of the desktop program.</summary>
-public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, bool Timings = false, bool NoTutorial = false)
+public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, bool Timings = false, bool NoTutorial = false, bool Fps = false)
 {
-    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--timings] [--no-tutorial]";
+    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--timings] [--no-tutorial] [--fps]";
 
     public static Options Parse(string[] args)
     {
@@ -16,6 +16,7 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
         string? dataDir = null;
         var timings = false;
         var noTutorial = false;
+        var fps = false;
         for (var i = 0; i < args.Length; i++)
         {
             var flag = args[i];
@@ -46,12 +47,15 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
                 case "--no-tutorial":
                     noTutorial = true;
                     break;
+                case "--fps":
+                    fps = true;
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option {flag}.\n{Usage}");
             }
         }
         if (screenshot != null && frames == 0) throw new ArgumentException($"--screenshot needs --frames N.\n{Usage}");
         if (frames > 0 && screenshot == null) throw new ArgumentException($"--frames needs --screenshot PATH.\n{Usage}");
-        return new Options(screenshot, frames, script, seed, dataDir, timings, noTutorial);
+        return new Options(screenshot, frames, script, seed, dataDir, timings, noTutorial, fps);
     }
 }

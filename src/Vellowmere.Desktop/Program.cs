@@ -61,6 +61,7 @@ var height = Raylib.GetScreenHeight();
 loop.Render = () => renderer.Draw(width, height);
 var frame = 0;
 var exitCode = 0;
+var overlay = new FrameOverlay(options.Fps);
 
 Action<Vector2> tapAt = p => loop.Pointer.Tap(p);
 
@@ -69,7 +70,8 @@ void Back() => ManagerUI.Instance?.OnBackKey();
 void Key(string name)
 {
     if (name.Equals("escape", StringComparison.OrdinalIgnoreCase) || name.Equals("back", StringComparison.OrdinalIgnoreCase)) Back();
-    else throw new FormatException($"Unknown key \"{name}\"; keys are: escape, back.");
+    else if (name.Equals("f3", StringComparison.OrdinalIgnoreCase)) overlay.Toggle();
+    else throw new FormatException($"Unknown key \"{name}\"; keys are: escape, back, f3.");
 }
 
 void Shot(string path)
@@ -124,6 +126,7 @@ try
     while (!Raylib.WindowShouldClose())
     {
         frame++;
+        overlay.BeginWork();
         string? shotPath = null;
         var quit = false;
         if (script != null)
@@ -146,6 +149,7 @@ try
             var wheel = Raylib.GetMouseWheelMove();
             if (wheel != 0f) loop.Pointer.Wheel(mouse, wheel);
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Back();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Toggle();
             var nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)
             {
@@ -166,6 +170,8 @@ try
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         loop.Step(scripted ? HeadlessHost.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f));
+        overlay.EndFrame(scripted ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime());
+        overlay.Draw(font, height / 960f);
         if (shotPath != null) Shot(shotPath);
         Raylib.EndDrawing();
         if (frame == 1)

@@ -152,6 +152,12 @@ public sealed class MenuLayout
         for (var i = 0; i < bar.Children.Count; i++)
             if (bar.Children[i] is ButtonNode { ActiveSelf: true }) shown++;
         var x = -(shown - 1) * BOTTOM_BUTTON_PITCH * 0.5f;
+        // The dark strip hugs the buttons that show.
+        if (bar.Find("hud_buttons_back") is RectNode strip)
+        {
+            strip.SetActive(shown > 0);
+            strip.SizeDelta = new Vector2(shown * BOTTOM_BUTTON_PITCH + 20f, strip.SizeDelta.Y);
+        }
         for (var i = 0; i < bar.Children.Count; i++)
         {
             if (bar.Children[i] is not ButtonNode { ActiveSelf: true } button) continue;
