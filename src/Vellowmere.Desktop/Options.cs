@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Vellowmere.Desktop;
 
 /// <summary>Command-line options of the desktop program.</summary>
-public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, bool Timings = false, bool NoTutorial = false, bool Fps = false)
+public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, bool Timings = false, bool NoTutorial = false, bool Fps = false, string? PortraitSheet = null)
 {
-    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--timings] [--no-tutorial] [--fps]";
+    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--timings] [--no-tutorial] [--fps] [--portrait-sheet PATH]";
 
     public static Options Parse(string[] args)
     {
@@ -17,6 +17,7 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
         var timings = false;
         var noTutorial = false;
         var fps = false;
+        string? portraitSheet = null;
         for (var i = 0; i < args.Length; i++)
         {
             var flag = args[i];
@@ -50,12 +51,15 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
                 case "--fps":
                     fps = true;
                     break;
+                case "--portrait-sheet":
+                    portraitSheet = Value();
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option {flag}.\n{Usage}");
             }
         }
         if (screenshot != null && frames == 0) throw new ArgumentException($"--screenshot needs --frames N.\n{Usage}");
         if (frames > 0 && screenshot == null) throw new ArgumentException($"--frames needs --screenshot PATH.\n{Usage}");
-        return new Options(screenshot, frames, script, seed, dataDir, timings, noTutorial, fps);
+        return new Options(screenshot, frames, script, seed, dataDir, timings, noTutorial, fps, portraitSheet);
     }
 }

@@ -23,7 +23,7 @@ Clipboard.Sink = text => Raylib.SetClipboardText(text);
 if (options.DataDir != null) Vellowmere.Game.Save.SaveLocation.Override(Path.GetFullPath(options.DataDir));
 GameRandom.Reseed(options.Seed ?? (options.ScreenshotPath != null || options.ScriptPath != null ? 1 : Environment.TickCount));
 
-var scripted = options.ScreenshotPath != null || options.ScriptPath != null;
+var scripted = options.ScreenshotPath != null || options.ScriptPath != null || options.PortraitSheet != null;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 // No multisampling: every picture carries its own soft, pre-filtered edges, which look the same for a fraction of the cost.
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (scripted ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow);
@@ -43,6 +43,12 @@ using var shader = new PieceShader();
 shader.Load();
 var font = FontLoader.Load();
 timings.Mark("shader-font");
+if (options.PortraitSheet != null)
+{
+    PortraitSheet.Write(options.PortraitSheet, atlas, font);
+    Raylib.CloseWindow();
+    return 0;
+}
 
 var loop = new GameLoop();
 var game = new VellowmereGame(loop);

@@ -104,6 +104,10 @@ public static partial class PortraitArt
             case TypeBodyPlan.Marsupial: Marsupial(k); break;
             case TypeBodyPlan.Sloth: Sloth(k); break;
             case TypeBodyPlan.Anteater: Anteater(k); break;
+            case TypeBodyPlan.Hyena: Hyena(k); break;
+            case TypeBodyPlan.Auk: Auk(k); break;
+            case TypeBodyPlan.Hedgehog: Hedgehog(k); break;
+            case TypeBodyPlan.Dragonfly: Dragonfly(k); break;
             default: throw new ArgumentOutOfRangeException(nameof(look), look.bodyPlan, "Unknown body plan");
         }
     }
