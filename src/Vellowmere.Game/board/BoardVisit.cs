@@ -146,7 +146,7 @@ public sealed class BoardVisit
         var cheapestDecor = ManagerDecors.CalcDecorCost(0);
         if (feeds == ManagerGlobal.TIMES_FED_FREE_DECOR_GOLD && global.Gold < cheapestDecor)
         {
-            global.UpdateGold(cheapestDecor + GameRandom.Shared.Range(1, 100), false);
+            global.UpdateGold(cheapestDecor + Model.Random.Range(1, 100), false);
         }
         var fedId = Model.AnimalId;
         global.OnQuestAnimalFed(fedId);
@@ -184,7 +184,7 @@ public sealed class BoardVisit
 
     private DataSave_Game BuildAfterLossRecord()
     {
-        var rng = GameRandom.Shared;
+        var rng = Model.Random;
         var kinds = new List<TypeFruit>(4);
         while (kinds.Count < 4)
         {

@@ -80,29 +80,22 @@ public sealed class Fruit
 
     public bool IsMoving() => isAnimating || isFalling || Vector3.Distance(pos_stable, pos_fallTo) > 0.00001f;
 
-    /// <summary>A fresh random piece at the position; only refills let it roll trash.</summary>
-    public void Init(Vector3 pos, bool canTrash)
+    /// <summary>Shows the piece the rules put in a cell, standing at the position.</summary>
+    public void Show(Vector3 pos, TypeFruit kind, StateFruit state, int savedRank, int savedHealthTrash)
     {
         Position = pos;
-        var pool = game.KindPoolForNewPiece();
-        typeFruit = pool.Count > 0 ? pool[GameRandom.Shared.Range(0, pool.Count)] : (TypeFruit)GameRandom.Shared.Range(0, FruitKinds.Count);
-        stateFruit = canTrash && game.RollTrash() ? StateFruit.Trsh : StateFruit.Frt;
-        SetRank(0);
-        UpdateTrashHealth(stateFruit == StateFruit.Trsh ? game.RollTrashHealth() : 0, false, typeFruit);
+        typeFruit = kind;
+        stateFruit = state;
+        SetRank(savedRank);
+        healthTrash = state == StateFruit.Trsh ? savedHealthTrash : 0;
+        CanCombo = false;
+        RefreshTrashLabel();
         Refresh();
     }
 
     /// <summary>The piece a saved cell describes.</summary>
-    public void Init(Vector3 pos, string kindName, StateFruit state, int savedRank, int savedHealthTrash)
-    {
-        Position = pos;
-        typeFruit = Enum.Parse<TypeFruit>(kindName);
-        stateFruit = state;
-        SetRank(savedRank);
-        healthTrash = state == StateFruit.Trsh ? savedHealthTrash : 0;
-        RefreshTrashLabel();
-        Refresh();
-    }
+    public void Init(Vector3 pos, string kindName, StateFruit state, int savedRank, int savedHealthTrash) =>
+        Show(pos, Enum.Parse<TypeFruit>(kindName), state, savedRank, savedHealthTrash);
 
     private void Refresh()
     {
@@ -115,7 +108,7 @@ public sealed class Fruit
         if (stateFruit == StateFruit.Trsh)
         {
             var trash = game.Holder.Sprites.Trash;
-            trashSprite = trash[GameRandom.Shared.Range(0, trash.Length)];
+            trashSprite = trash[GameRandom.Presentation.Range(0, trash.Length)];
         }
         Node.Sprite = SpriteForState();
     }

@@ -6,6 +6,7 @@ using Vellowmere.Engine.Nodes;
 using Vellowmere.Game.Bestiary;
 using Vellowmere.Game.Effects;
 using Vellowmere.Game.Progression;
+using Vellowmere.Game.Save;
 using Vellowmere.Game.Ui;
 
 namespace Vellowmere.Game.Board;
@@ -88,11 +89,7 @@ public sealed partial class ManagerGame
     }
 
     /// <summary>Keeps the visit: harder next time, the streak comes back, a fresh playable board.</summary>
-    public void Continue()
-    {
-        global.AdjustDiffMod(ModeDiffAdjust.Mult15);
-        ResumeAfterLoss();
-    }
+    public void Continue() => ResumeAfterLoss(resetQuotas: false);
 
     /// <summary>Pays diamonds to try the visit again from empty quotas.</summary>
     public void Retry()
@@ -103,18 +100,23 @@ public sealed partial class ManagerGame
             return;
         }
         global.Update_Diamonds(-retryCost, true);
-        global.AdjustDiffMod(ModeDiffAdjust.Mult15);
-        ResumeAfterLoss();
-        for (var i = 0; i < fruitQuotas.Count; i++)
-            if (fruitQuotas[i].IsShown) fruitQuotas[i].ResetValue();
+        ResumeAfterLoss(resetQuotas: true);
     }
 
-    private void ResumeAfterLoss()
+    private void ResumeAfterLoss(bool resetQuotas)
     {
-        global.SetWinStreak_Actual(global.winStreak_temp);
-        global.Update_WinStreakPoints(0, false);
-        global.SaveJsonDataTriggered();
-        MakeBoardValid();
+        using var batch = ManagerSave.Batch();
+        Visit.ResumeAfterLoss();
+        ShowBoardAsModel();
+        AnimatePatternEnter(Model.PatternBits);
+        StartHint();
+        if (resetQuotas)
+        {
+            Model.ResetShownQuotas();
+            for (var i = 0; i < fruitQuotas.Count; i++)
+                if (fruitQuotas[i].IsShown) fruitQuotas[i].ResetValue();
+            SaveJsonDataGame();
+        }
         CloseOutOfMoves();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
     }
@@ -219,7 +221,7 @@ public sealed partial class ManagerGame
             return;
         }
         global.Update_Diamonds(-cost, true);
-        Generate_AffectingPattern(HasTrash());
+        RemakeFlowerPatternActual();
         global.UpdatePatternRemakes(1, true);
         UpdateText_RemakeFlowerPatternCost();
         SaveJsonDataGame();
@@ -241,7 +243,11 @@ public sealed partial class ManagerGame
         ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
     }
 
-    public void RemakeFlowerPatternActual() => Generate_AffectingPattern(HasTrash());
+    public void RemakeFlowerPatternActual()
+    {
+        Model.RemakePattern();
+        PlayNow();
+    }
 
     /// <summary>No advert to show: the announcement says so.</summary>
     private static void AdUnavailable() => Announcements.Instance?.OpenGot_VideoAd_Unavailable();

@@ -7,12 +7,12 @@ namespace Vellowmere.Game.Board;
 
 public sealed partial class ManagerGame
 {
-    public const string RECORD_NAME = "game";
+    public const string RECORD_NAME = BoardVisit.RECORD_NAME;
 
     /// <summary>The board record: the local file, else the cloud copy, else a new board.</summary>
     public IEnumerator LoadJsonDataGame()
     {
-        DataSave_Game = new DataSave_Game();
+        Visit.Record = new DataSave_Game();
         if (ManagerSave.LoadFromFile(RECORD_NAME, out var json))
         {
             var record = new DataSave_Game();
@@ -37,7 +37,6 @@ public sealed partial class ManagerGame
         var problem = DescribeProblem(record);
         if (problem == null)
         {
-            DataSave_Game = record;
             LoadOldSave_Game(record);
             return;
         }

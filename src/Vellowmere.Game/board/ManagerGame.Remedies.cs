@@ -39,6 +39,9 @@ public sealed partial class ManagerGame
         if (!isAwaitingTap_allfruit) return;
         itemAllfruit?.Hide();
         isAwaitingTap_allfruit = false;
+        // The rules settle on now; the move being played picks up what they decided.
+        Model.CollectAllfruit();
+        playTrack.Append(Model);
     }
 
     public void Show_AffectingPattern(bool visible)
@@ -49,17 +52,20 @@ public sealed partial class ManagerGame
         Layout.RemakeButton.SetActive(visible && remake);
     }
 
-    /// <summary>The pattern panel grows in showing the new arms.</summary>
-    public void AnimatePatternEnter()
+    /// <summary>The pattern panel grows in showing the current arms.</summary>
+    public void AnimatePatternEnter() => AnimatePatternEnter(Model.PatternBits);
+
+    /// <summary>The pattern panel grows in showing the given arms (bits: right 1, up 2, left 4, down 8).</summary>
+    public void AnimatePatternEnter(int arms)
     {
         seqPatternEnter?.Stop();
-        seqPatternEnter = Loop.Scheduler.Start(IE_PatternEnter(), this);
+        seqPatternEnter = Loop.Scheduler.Start(IE_PatternEnter(arms), this);
     }
 
-    private IEnumerator IE_PatternEnter()
+    private IEnumerator IE_PatternEnter(int arms)
     {
         if (isEmphasizingPattern) yield return new WaitUntil(() => !isEmphasizingPattern);
-        for (var i = 0; i < 4; i++) Layout.PatternArms[i].SetActive(shapeBools[i]);
+        for (var i = 0; i < 4; i++) Layout.PatternArms[i].SetActive((arms & (1 << i)) != 0);
         var ease = Holder.curve_expoEaseOut;
         for (var t = 0f; t < 0.5f; t += Loop.Clock.DeltaTime)
         {

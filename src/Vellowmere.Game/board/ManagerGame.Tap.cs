@@ -4,22 +4,68 @@ using System.Numerics;
 using Vellowmere.Engine;
 using Vellowmere.Game.Decor;
 using Vellowmere.Game.Effects;
-using Vellowmere.Game.Shop;
+using Vellowmere.Game.Save;
 using Vellowmere.Game.Ui;
 
 namespace Vellowmere.Game.Board;
+
+/// <summary>Events copied out of the model, with their cell lists, for the view to play at its own pace.</summary>
+internal sealed class EventTrack
+{
+    public BoardEvent[] Events = new BoardEvent[256];
+    public int Count;
+    public int Cursor;
+    public int[] Cells = new int[512];
+    public int CellCount;
+
+    public void Clear()
+    {
+        Count = 0;
+        Cursor = 0;
+        CellCount = 0;
+    }
+
+    /// <summary>Appends what the model's last operation did.</summary>
+    public void Append(BoardModel model)
+    {
+        var events = model.Events;
+        for (var i = 0; i < events.Length; i++)
+        {
+            if (Count == Events.Length) Array.Resize(ref Events, Events.Length * 2);
+            var e = events[i];
+            if (e.ListCount > 0)
+            {
+                var list = model.ListOf(e);
+                if (CellCount + list.Length > Cells.Length) Array.Resize(ref Cells, Math.Max(Cells.Length * 2, CellCount + list.Length));
+                list.CopyTo(Cells.AsSpan(CellCount));
+                e.ListStart = CellCount;
+                CellCount += list.Length;
+            }
+            Events[Count++] = e;
+        }
+    }
+
+    public bool HasNext(BoardEventKind kind) => Cursor < Count && Events[Cursor].Kind == kind;
+
+    public ReadOnlySpan<int> ListOf(in BoardEvent e) => new(Cells, e.ListStart, e.ListCount);
+}
 
 public sealed partial class ManagerGame
 {
     // Arm directions in pattern order: right, up, left, down.
     private static readonly (int dx, int dy)[] ArmSteps = { (1, 0), (0, 1), (-1, 0), (0, -1) };
-    private static readonly int[] ReachArmOrder = { 2, 0, 3, 1 };
     private static readonly string[] CreditTexts = BuildCreditTexts();
 
-    private readonly List<int> candidateArms = new(4);
+    private readonly EventTrack playTrack = new();
+    private readonly EventTrack nowTrack = new();
+    private readonly List<Tile> mergeScratch = new(25);
+    private readonly int[] groupScratch = new int[BoardModel.CELLS];
     private Sequence? seqTap;
-    private Sequence? seqPlant;
     private Sequence? seqShowHud;
+    private WaitUntil? waitNotShifting;
+
+    /// <summary>A tap the rules accepted, with its cell; tools log these to replay a game.</summary>
+    public event Action<int, int>? TapAccepted;
 
     /// <summary>A tap on the cell: refused while the board moves, a move resolves or the opening drop plays.</summary>
     public void TapFruit(int x, int y)
@@ -29,60 +75,187 @@ public sealed partial class ManagerGame
             ToggleHintCascading(true);
             return;
         }
-        if (!OnBoard(x, y)) return;
+        if (!OnBoard(x, y) || tiles[x, y].fruit == null) return;
+        var outcome = Model.Tap(x, y);
+        if (outcome is TapOutcome.Refused or TapOutcome.Nothing) return;
+        TapAccepted?.Invoke(x, y);
+        if (outcome == TapOutcome.Trash)
+        {
+            ManagerUI.Instance?.Set_StateMenu(StateMenu.RemoveTrash);
+            return;
+        }
+        Hud.HideButtons();
+        if (outcome == TapOutcome.Popped) isComboing = true;
         seqTap?.Stop();
-        seqTap = Loop.Scheduler.Start(IE_TapFruit(x, y), this);
+        playTrack.Clear();
+        playTrack.Append(Model);
+        seqTap = Loop.Scheduler.Start(IE_PlayMove(outcome == TapOutcome.SpecialUsed), this);
     }
 
-    private IEnumerator IE_TapFruit(int x, int y)
+    /// <summary>Plays a resolved move with the timings of the board; a used flower or plant ends with a save and a new hint.</summary>
+    private IEnumerator IE_PlayMove(bool specialUsed)
     {
-        var tile = tiles[x, y];
-        var fruit = tile.fruit;
-        if (fruit == null) yield break;
-        var reach = new List<Tile>(25);
-        switch (fruit.stateFruit)
+        var lost = false;
+        while (true)
         {
-            case StateFruit.Frt:
+            if (playTrack.Cursor >= playTrack.Count)
             {
-                var group = GetNeighbors(new List<Tile>(25), tile);
-                if (group.Count < MinFruitsForMatch) yield break;
-                Hud.HideButtons();
-                MakeSpecialFruits(group, tile);
-                isComboing = true;
-                IncreaseCombo();
-                ProcessFruitSet(group);
-                ProcessBoard();
+                // The rules wait for the Allfruit's collection; its events are appended then.
+                if (isAwaitingTap_allfruit || Model.IsAwaitingAllfruit)
+                {
+                    yield return null;
+                    continue;
+                }
                 break;
             }
-            case StateFruit.Flwr:
-            case StateFruit.Plnt:
+            var e = playTrack.Events[playTrack.Cursor++];
+            if (e.Kind == BoardEventKind.GameOver)
             {
-                Hud.HideButtons();
-                fruit.AnimateHint_Stop();
-                Animate_PatternEmphasize();
-                yield return Loop.Scheduler.Start(IE_Spawn_VFX_Affecting(fruit.Position, fruit.rank, fruit.typeFruit), this);
-                GetNeighbors_Affecting(reach, tile);
-                if (fruit.stateFruit == StateFruit.Plnt)
-                {
-                    yield return ProcessPlant(tile, reach);
-                }
-                else
-                {
-                    ProcessFlower(tile, reach);
-                }
-                Generate_AffectingPattern(HasTrash());
-                global.Update_PatternRemakes(0, false);
-                seqShowHud?.Stop();
-                seqShowHud = Loop.Scheduler.Start(IE_ShowHudWhenSettled(), this);
-                SaveJsonDataGame();
-                if (!IsBoardValid(1, 0)) GameOver();
-                StartHint();
-                break;
+                lost = true;
+                continue;
             }
-            case StateFruit.Trsh:
-                ManagerUI.Instance?.Set_StateMenu(StateMenu.RemoveTrash);
-                break;
+            var step = Present(playTrack, e, timed: true);
+            if (step != null) yield return step;
         }
+        if (!specialUsed) yield break;
+        seqShowHud?.Stop();
+        seqShowHud = Loop.Scheduler.Start(IE_ShowHudWhenSettled(), this);
+        SaveJsonDataGame();
+        if (lost) GameOver();
+        StartHint();
+    }
+
+    /// <summary>Plays what the model's last operation did at once, without waits (rerolls, remedies, direct calls).</summary>
+    private void PlayNow()
+    {
+        nowTrack.Clear();
+        nowTrack.Append(Model);
+        while (nowTrack.Cursor < nowTrack.Count)
+        {
+            var e = nowTrack.Events[nowTrack.Cursor++];
+            if (e.Kind == BoardEventKind.GameOver)
+            {
+                GameOver();
+                continue;
+            }
+            var step = Present(nowTrack, e, timed: false);
+            // Untimed: a step's waits are skipped, its actions still run in order.
+            while (step != null && step.MoveNext()) { }
+        }
+    }
+
+    /// <summary>Presents one event; the returned steps (waits and what follows them) run as part of the move.</summary>
+    private IEnumerator? Present(EventTrack track, BoardEvent e, bool timed)
+    {
+        var vfx = Manager_VisualEffects.Instance;
+        switch (e.Kind)
+        {
+            case BoardEventKind.ComboRaised:
+                ManagerAudio.Instance?.Sound_ChordStab_Combo(e.A);
+                return null;
+            case BoardEventKind.Special:
+                ShowSpecial(track, e);
+                return null;
+            case BoardEventKind.GroupPopped:
+                if (isFrenzying) ManagerDecors.Instance?.ShakeScreen(0.67f, 0.83f);
+                else ManagerDecors.Instance?.ShakeScreen(0.5f, 0.67f);
+                return null;
+            case BoardEventKind.Credited:
+                ShowCredit(e);
+                return null;
+            case BoardEventKind.GroupPushed:
+                PushAway(e.X, e.Y, e.A);
+                return null;
+            case BoardEventKind.Fall:
+            {
+                var f = tiles[e.X, e.Y].fruit;
+                if (f == null) return null;
+                tiles[e.A, e.B] = new Tile(e.A, e.B, f);
+                tiles[e.X, e.Y] = new Tile(e.X, e.Y, null);
+                f.FallTo(CellCentre(e.A, e.B), isFrenzying ? 0.0625f * e.C : 0.0625f * e.C + 0.25f, true);
+                return null;
+            }
+            case BoardEventKind.Refill:
+                ShowRefill(e);
+                return null;
+            case BoardEventKind.Settled:
+                isShifting = true;
+                return null;
+            case BoardEventKind.Validate:
+                return timed ? IE_Validate() : null;
+            case BoardEventKind.FrenzyStarted:
+                return IE_FrenzyStart(track, timed);
+            case BoardEventKind.TrashCleared:
+                ShowTrashCleared(e);
+                return null;
+            case BoardEventKind.WaveStarted:
+                foreach (var c in track.ListOf(e)) tiles[c % SIZE, c / SIZE].fruit?.Animate_Darken();
+                return timed ? Wait(DELAY_DARKEN) : null;
+            case BoardEventKind.WaveGroupDone:
+                return timed && e.A == 1 ? Wait(0.25f) : null;
+            case BoardEventKind.WaveEnded:
+                LightenAll();
+                return null;
+            case BoardEventKind.FrenzyPick:
+                if (tiles[e.X, e.Y].fruit is { } picked) CreateWispFrenzy(picked);
+                return timed ? Wait(DELAY_WISP_FRENZY) : null;
+            case BoardEventKind.SpecialUsed:
+            {
+                var piece = tiles[e.X, e.Y].fruit;
+                if (piece == null) return null;
+                piece.AnimateHint_Stop();
+                Animate_PatternEmphasize();
+                return IE_Spawn_VFX_Affecting(piece.Position, e.A, e.Fruit, e.B);
+            }
+            case BoardEventKind.Converted:
+                ShowConverted(e);
+                return null;
+            case BoardEventKind.TrashHit:
+                if (tiles[e.X, e.Y].fruit is { } trash)
+                {
+                    trash.UpdateTrashHealth(e.A, false, e.Fruit);
+                    vfx?.CreatePop(trash);
+                }
+                return null;
+            case BoardEventKind.PlantSetDone:
+                return timed && !isFrenzying ? Wait(0.25f) : null;
+            case BoardEventKind.PatternChanged:
+                AnimatePatternEnter(e.A);
+                return null;
+            case BoardEventKind.PatternUsed:
+                global.Update_PatternRemakes(0, false);
+                return null;
+            case BoardEventKind.ComboEnded:
+                EndCombo();
+                return null;
+            case BoardEventKind.FrenzyEnded:
+                return IE_FrenzyEnd(timed);
+            case BoardEventKind.MoveEnded:
+                ShowMoveEnd(track);
+                return null;
+            case BoardEventKind.Rerolled:
+                ShowBoardAsModel();
+                return null;
+            case BoardEventKind.TrashTapped:
+                ManagerUI.Instance?.Set_StateMenu(StateMenu.RemoveTrash);
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static IEnumerator Wait(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+    }
+
+    private IEnumerator IE_Validate()
+    {
+        ValidationPasses++;
+        StartHint();
+        yield return waitNotShifting ??= new WaitUntil(() => !isShifting);
+        ResetSortBias();
+        if (!isFrenzying) yield return new WaitForSeconds(DELAY_BOARD);
     }
 
     private IEnumerator IE_ShowHudWhenSettled()
@@ -91,148 +264,46 @@ public sealed partial class ManagerGame
         if (!isAwaitingTap_outOfMoves) Hud.ShowButtons();
     }
 
-    /// <summary>Adds the tile and its edge-connected group of equal plain fruits (depth first: left, right, down, up).</summary>
-    public List<Tile> GetNeighbors(List<Tile> list, Tile tile)
+    /// <summary>The special cell of a big group becomes a flower, or the whole board leaves the Allfruit.</summary>
+    private void ShowSpecial(EventTrack track, in BoardEvent e)
     {
-        if (!list.Contains(tile)) list.Add(tile);
-        var kind = tile.fruit!.typeFruit;
-        for (var i = 0; i < 4; i++)
+        var tile = tiles[e.X, e.Y];
+        var piece = tile.fruit;
+        if (piece == null) return;
+        if (e.C == 1)
         {
-            var (dx, dy) = i switch { 0 => (-1, 0), 1 => (1, 0), 2 => (0, -1), _ => (0, 1) };
-            var nx = tile.x + dx;
-            var ny = tile.y + dy;
-            if (!OnBoard(nx, ny)) continue;
-            var neighbour = tiles[nx, ny];
-            if (neighbour.fruit is not { stateFruit: StateFruit.Frt } nf || nf.typeFruit != kind) continue;
-            if (list.Contains(neighbour)) continue;
-            list.Add(neighbour);
-            GetNeighbors(list, neighbour);
-        }
-        return list;
-    }
-
-    /// <summary>Adds every piece of the board in that state and of that kind, column by column.</summary>
-    public List<Tile> GetNeighbors_SameStateAndType(List<Tile> list, StateFruit state, TypeFruit kind)
-    {
-        for (var x = 0; x < SIZE; x++)
-            for (var y = 0; y < SIZE; y++)
-                if (tiles[x, y].fruit is { } f && f.stateFruit == state && f.typeFruit == kind && !list.Contains(tiles[x, y]))
-                    list.Add(tiles[x, y]);
-        return list;
-    }
-
-    /// <summary>The tile and the cells its pattern reaches: rank + 1 cells along every active arm.</summary>
-    public List<Tile> GetNeighbors_Affecting(List<Tile> list, Tile tile)
-    {
-        if (!list.Contains(tile)) list.Add(tile);
-        var reachCells = (tile.fruit?.rank ?? 0) + 1;
-        for (var a = 0; a < ReachArmOrder.Length; a++)
-        {
-            var arm = ReachArmOrder[a];
-            if (!shapeBools[arm]) continue;
-            var (dx, dy) = ArmSteps[arm];
-            for (var d = 1; d <= reachCells; d++)
-            {
-                var nx = tile.x + dx * d;
-                var ny = tile.y + dy * d;
-                if (!OnBoard(nx, ny)) break;
-                var t = tiles[nx, ny];
-                if (t.fruit != null && !list.Contains(t)) list.Add(t);
-            }
-        }
-        return list;
-    }
-
-    /// <summary>Draws a new pattern that differs from the current one in at least one arm.</summary>
-    public void Generate_AffectingPattern(bool isGenerous)
-    {
-        var o0 = shapeBools[0];
-        var o1 = shapeBools[1];
-        var o2 = shapeBools[2];
-        var o3 = shapeBools[3];
-        var rng = GameRandom.Shared;
-        do
-        {
-            if (isGenerous)
-            {
-                for (var i = 0; i < 4; i++) shapeBools[i] = true;
-                candidateArms.Clear();
-                for (var i = 0; i < 4; i++) candidateArms.Add(i);
-                while (candidateArms.Count > 1)
-                {
-                    var pick = rng.Range(0, candidateArms.Count);
-                    if (rng.Value < 0.5f)
-                    {
-                        shapeBools[candidateArms[pick]] = false;
-                        candidateArms.RemoveAt(pick);
-                    }
-                    else
-                    {
-                        break;
-                    }
-                }
-            }
-            else
-            {
-                var on = rng.Range(0, 4);
-                for (var i = 0; i < 4; i++) shapeBools[i] = i == on || rng.Value < 0.5f;
-            }
-        }
-        while (shapeBools[0] == o0 && shapeBools[1] == o1 && shapeBools[2] == o2 && shapeBools[3] == o3);
-        AnimatePatternEnter();
-    }
-
-    /// <summary>Turns the special tile of a big group into a flower, or spawns the Allfruit for the whole board.</summary>
-    public void MakeSpecialFruits(List<Tile> group, Tile special)
-    {
-        if (group.Count < minFruits_flower) return;
-        var piece = special.fruit!;
-        int newRank;
-        float mergeDuration;
-        if (group.Count >= 25)
-        {
-            Spawn_Item_Allfruit(special);
-            leeway_allfruit = true;
-            newRank = 0;
-            mergeDuration = 2f;
+            Spawn_Item_Allfruit(tile);
         }
         else
         {
-            piece.SetAsFlower(piece.typeFruit, true);
+            piece.SetAsFlower(e.Fruit, true);
             pend_tutorialFlower = true;
-            mergeDuration = 1f;
-            newRank = group.Count >= 21 ? 3 : group.Count >= 14 ? 2 : group.Count >= 8 ? 1 : 0;
         }
-        if (ManagerShop.IsBoostedNow(TypeBoost.FlowerUp) && !isFrenzying) newRank++;
-        piece.SetRank(newRank);
-        Manager_VisualEffects.Instance?.CreateFruitsMerge(group, piece.Position, mergeDuration, piece.typeFruit);
+        piece.SetRank(e.A);
+        mergeScratch.Clear();
+        foreach (var c in track.ListOf(e)) mergeScratch.Add(tiles[c % SIZE, c / SIZE]);
+        Manager_VisualEffects.Instance?.CreateFruitsMerge(mergeScratch, piece.Position, e.C == 1 ? 2f : 1f, e.Fruit);
     }
 
-    public void IncreaseCombo()
+    /// <summary>One credited piece: the player is paid, the number floats up, the piece pops unless it is the new flower.</summary>
+    private void ShowCredit(in BoardEvent e)
     {
-        ManagerAudio.Instance?.Sound_ChordStab_Combo(comboFactor);
-        comboFactor++;
+        var tile = tiles[e.X, e.Y];
+        var fruit = tile.fruit;
+        if (fruit == null) return;
+        Visit.PayCredit(e);
+        if (e.C >= 0 && e.C < fruitQuotas.Count) fruitQuotas[e.C].AddFruits(e.A);
+        var vfx = Manager_VisualEffects.Instance;
+        vfx?.Spawn_TextFloater(CreditText(e.A), Holder.Colors.Fruit(e.Fruit).Evaluate(0.4f), fruit.Position);
+        if (e.State != StateFruit.Frt) vfx?.CreatePop(fruit);
+        else if (e.C >= 0) PopFruit(tile, 0, e.A);
+        else PopFruit(tile, 1, e.B);
     }
 
-    public void SetComboFactor(int value, bool isDelta) => comboFactor = isDelta ? comboFactor + value : value;
-
-    /// <summary>Credits and pops a group, then pushes the other pieces away from its centre.</summary>
-    public void ProcessFruitSet(List<Tile> group)
+    /// <summary>Every piece still on the board is pushed away from the popped group's centre.</summary>
+    private void PushAway(int cx, int cy, int size)
     {
-        if (group.Count == 0) return;
-        if (isFrenzying) ManagerDecors.Instance?.ShakeScreen(0.67f, 0.83f);
-        else ManagerDecors.Instance?.ShakeScreen(0.5f, 0.67f);
-        var sumX = 0;
-        var sumY = 0;
-        for (var i = 0; i < group.Count; i++)
-        {
-            ProcessTile(group[i]);
-            sumX += group[i].x;
-            sumY += group[i].y;
-        }
-        var cx = (int)MathF.Round(sumX / (float)group.Count, MidpointRounding.ToEven);
-        var cy = (int)MathF.Round(sumY / (float)group.Count, MidpointRounding.ToEven);
-        var sizeFactor = group.Count / 3f;
+        var sizeFactor = size / 3f;
         for (var x = 0; x < SIZE; x++)
         {
             for (var y = 0; y < SIZE; y++)
@@ -245,42 +316,88 @@ public sealed partial class ManagerGame
         }
     }
 
-    /// <summary>Credits one piece to the first quota that wants it, else to gold, and pops it.</summary>
-    public void ProcessTile(Tile tile)
+    /// <summary>A new piece drops into its cell from above, lower rows first.</summary>
+    private void ShowRefill(in BoardEvent e)
     {
-        var fruit = tile.fruit;
-        if (fruit == null) return;
-        var baseCredit = comboFactor + global.PlayTimeBonus;
-        var fruitCredit = ManagerShop.IsBoostedNow(TypeBoost.DoubleFruits) ? baseCredit * 2 : baseCredit;
-        global.UpdateFruitPops(fruitCredit, true);
-        var goldCredit = ManagerShop.IsBoostedNow(TypeBoost.DoubleGold) ? baseCredit * 2 : baseCredit;
-        FruitQuota? taker = null;
-        for (var i = 0; i < fruitQuotas.Count; i++)
+        if (pool_fruits.Count == 0 && tiles[e.X, e.Y].fruit == null)
         {
-            var q = fruitQuotas[i];
-            if (q.IsShown && q.GetRemainingQuota >= 1 && q.typeFruit == fruit.typeFruit)
-            {
-                taker = q;
-                break;
-            }
+            // Never expected: every pop is followed by one refill. Keep the board whole anyway.
+            Log.Write("Piece pool ran dry during a refill");
+            CreatePiece(e.X, e.Y);
         }
-        if (taker != null) taker.AddFruits(fruitCredit);
-        else global.UpdateGold(goldCredit, true);
-        var vfx = Manager_VisualEffects.Instance;
-        vfx?.Spawn_TextFloater(CreditText(fruitCredit), Holder.Colors.Fruit(fruit.typeFruit).Evaluate(0.4f), fruit.Position);
-        if (fruit.stateFruit == StateFruit.Flwr || fruit.stateFruit == StateFruit.Plnt)
+        var fruit = tiles[e.X, e.Y].fruit ?? pool_fruits.Pop();
+        tiles[e.X, e.Y] = new Tile(e.X, e.Y, fruit);
+        fruit.SetVisible(true);
+        var centre = CellCentre(e.X, e.Y);
+        if (e.C == 1)
         {
-            vfx?.CreatePop(fruit);
-        }
-        else if (taker != null)
-        {
-            PopFruit(tile, 0, fruitCredit);
+            // Trash that rolled no health is a plain fruit at once.
+            fruit.Show(centre with { Z = Fruit.DROP_HEIGHT }, e.Fruit, StateFruit.Trsh, 0, 0);
+            fruit.UpdateTrashHealth(0, false, e.Fruit);
         }
         else
         {
-            PopFruit(tile, 1, goldCredit);
+            fruit.Show(centre with { Z = Fruit.DROP_HEIGHT }, e.Fruit, e.State, 0, e.A);
         }
-        if (!isQuotaMet) isQuotaMet = AllShownQuotasMet();
+        var delay = 0.125f * e.Y + 0.0625f * e.B + (isFrenzying ? 0f : 0.25f);
+        fruit.FallTo(centre, delay, true);
+        fruit.Node.SetAsFirstSibling();
+        fruit.Node.SortBias = -1;
+    }
+
+    private void ShowTrashCleared(in BoardEvent e)
+    {
+        if (tiles[e.X, e.Y].fruit is not { } f) return;
+        f.SetAsFruit(e.Fruit);
+        Manager_VisualEffects.Instance?.CreatePop(f);
+        Sounds.Play(SoundId.Sound_FlowerChange);
+    }
+
+    private void ShowConverted(in BoardEvent e)
+    {
+        if (tiles[e.X, e.Y].fruit is not { } f) return;
+        switch (e.State)
+        {
+            case StateFruit.Flwr:
+                f.SetRank(e.A);
+                f.SetAsFlower(e.Fruit, false);
+                break;
+            case StateFruit.Plnt:
+                f.SetRank(e.A);
+                f.SetAsPlant(e.Fruit, false);
+                break;
+            default:
+                f.SetAsFruit(e.Fruit);
+                break;
+        }
+        Manager_VisualEffects.Instance?.CreatePop(f);
+        if (e.B == 1) Sounds.Play(SoundId.Sound_FlowerChange);
+    }
+
+    /// <summary>Adds the tile and its edge-connected group of equal plain fruits (depth first: left, right, down, up).</summary>
+    public List<Tile> GetNeighbors(List<Tile> list, Tile tile)
+    {
+        var n = Model.GetGroup(tile.x, tile.y, groupScratch);
+        for (var i = 0; i < n; i++)
+        {
+            var t = tiles[groupScratch[i] % SIZE, groupScratch[i] / SIZE];
+            if (!list.Contains(t)) list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>Draws a new pattern that differs from the current one in at least one arm.</summary>
+    public void Generate_AffectingPattern(bool isGenerous)
+    {
+        Model.BeginEvents();
+        Model.Generate_AffectingPattern(isGenerous);
+        AnimatePatternEnter(Model.PatternBits);
+    }
+
+    private void EndCombo()
+    {
+        isComboing = false;
+        ManagerAudio.Instance?.Sound_ChordStab_Combo(0, play: false);
     }
 
     /// <summary>Removes a piece: effects, then into the pool and out of its cell.</summary>
@@ -303,125 +420,14 @@ public sealed partial class ManagerGame
         tiles[tile.x, tile.y] = new Tile(tile.x, tile.y, null);
     }
 
-    /// <summary>A flower turns what it reaches into its own kind, then becomes a plain fruit.</summary>
-    public void ProcessFlower(Tile tile, List<Tile> reach)
-    {
-        var flower = tile.fruit!;
-        var kind = flower.typeFruit;
-        var vfx = Manager_VisualEffects.Instance;
-        for (var i = 0; i < reach.Count; i++)
-        {
-            var f = reach[i].fruit;
-            if (f == null || f == flower) continue;
-            switch (f.stateFruit)
-            {
-                case StateFruit.Frt:
-                    f.SetAsFruit(kind);
-                    break;
-                case StateFruit.Flwr:
-                    if (f.typeFruit == kind) f.SetRank(f.rank + 1);
-                    f.SetAsFlower(kind, false);
-                    break;
-                case StateFruit.Plnt:
-                    if (f.typeFruit == kind) f.SetRank(f.rank + 1);
-                    f.SetAsPlant(kind, false);
-                    break;
-                case StateFruit.Trsh:
-                    f.UpdateTrashHealth(-1, true, kind);
-                    vfx?.CreatePop(f);
-                    continue;
-            }
-            vfx?.CreatePop(f);
-            Sounds.Play(SoundId.Sound_FlowerChange);
-        }
-        flower.SetAsFruit(kind);
-        vfx?.CreatePop(flower);
-        Sounds.Play(SoundId.Sound_FlowerChange);
-    }
-
-    /// <summary>A plant recolours every piece of the board that shares a kind with what it reaches.</summary>
-    public Sequence ProcessPlant(Tile tile, List<Tile> reach)
-    {
-        seqPlant?.Stop();
-        seqPlant = Loop.Scheduler.Start(IE_ProcessPlant(tile, reach), this);
-        return seqPlant;
-    }
-
-    private IEnumerator IE_ProcessPlant(Tile tile, List<Tile> reach)
-    {
-        var plant = tile.fruit!;
-        var kind = plant.typeFruit;
-        var vfx = Manager_VisualEffects.Instance;
-        var collected = new List<Tile>(25);
-        var fruitSets = new List<List<Tile>>();
-        var flowerSets = new List<List<Tile>>();
-        var plantSets = new List<List<Tile>>();
-        for (var i = 0; i < reach.Count; i++)
-        {
-            var t = reach[i];
-            var f = t.fruit;
-            if (f == null || f == plant || collected.Contains(t)) continue;
-            if (f.stateFruit == StateFruit.Trsh)
-            {
-                f.UpdateTrashHealth(-1, true, kind);
-                vfx?.CreatePop(f);
-                continue;
-            }
-            var set = GetNeighbors_SameStateAndType(new List<Tile>(25), f.stateFruit, f.typeFruit);
-            collected.AddRange(set);
-            (f.stateFruit == StateFruit.Frt ? fruitSets : f.stateFruit == StateFruit.Flwr ? flowerSets : plantSets).Add(set);
-        }
-        Shuffle(fruitSets);
-        foreach (var set in fruitSets)
-        {
-            foreach (var t in set)
-            {
-                if (t.fruit == null) continue;
-                t.fruit.SetAsFruit(kind);
-                vfx?.CreatePop(t.fruit);
-                Sounds.Play(SoundId.Sound_FlowerChange);
-            }
-            if (!isFrenzying) yield return new WaitForSeconds(0.25f);
-        }
-        Shuffle(flowerSets);
-        foreach (var set in flowerSets)
-        {
-            foreach (var t in set)
-            {
-                if (t.fruit == null) continue;
-                if (t.fruit.typeFruit == kind) t.fruit.SetRank(t.fruit.rank + 1);
-                t.fruit.SetAsFlower(kind, false);
-                vfx?.CreatePop(t.fruit);
-                Sounds.Play(SoundId.Sound_FlowerChange);
-            }
-            if (!isFrenzying) yield return new WaitForSeconds(0.25f);
-        }
-        Shuffle(plantSets);
-        foreach (var set in plantSets)
-        {
-            foreach (var t in set)
-            {
-                if (t.fruit == null) continue;
-                if (t.fruit.typeFruit == kind) t.fruit.SetRank(t.fruit.rank + 1);
-                t.fruit.SetAsPlant(kind, false);
-                vfx?.CreatePop(t.fruit);
-                Sounds.Play(SoundId.Sound_FlowerChange);
-            }
-            if (!isFrenzying) yield return new WaitForSeconds(0.25f);
-        }
-        plant.SetAsFruit(kind);
-        vfx?.CreatePop(plant);
-        Sounds.Play(SoundId.Sound_FlowerChange);
-    }
-
-    /// <summary>The pattern's travelling effects, one per active arm.</summary>
-    public IEnumerator IE_Spawn_VFX_Affecting(Vector3 position, int range, TypeFruit kind)
+    /// <summary>The pattern's travelling effects, one per active arm of the pattern that was used.</summary>
+    public IEnumerator IE_Spawn_VFX_Affecting(Vector3 position, int range, TypeFruit kind, int arms)
     {
         Sounds.Play(SoundId.Sound_FlowerChain);
         var vfx = Manager_VisualEffects.Instance;
         for (var arm = 0; arm < 4; arm++)
         {
-            if (!shapeBools[arm]) continue;
+            if ((arms & (1 << arm)) == 0) continue;
             var (dx, dy) = ArmSteps[arm];
             vfx?.Spawn_VFX_Affecting(position, new Vector2(dx, dy), range, kind, isFrenzying);
         }

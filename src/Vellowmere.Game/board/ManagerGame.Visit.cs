@@ -22,27 +22,32 @@ public sealed partial class ManagerGame
     public float size_pump_animal;
 
     /// <summary>Id of the visiting animal.</summary>
-    public string CurrentAnimalId { get; private set; } = FIRST_ANIMAL_ID;
+    public string CurrentAnimalId => Model.AnimalId;
 
     /// <summary>The record of the last save; what the persistence layer writes and the cloud copy sends.</summary>
-    public DataSave_Game DataSave_Game { get; private set; } = new();
+    public DataSave_Game DataSave_Game => Visit.Record;
 
     /// <summary>The record written in advance at a loss, for a player who leaves at the popup.</summary>
-    public DataSave_Game? DataSave_Game_AfterLoss { get; private set; }
+    public DataSave_Game? DataSave_Game_AfterLoss => Visit.AfterLoss;
 
     /// <summary>Times the board record was written; the persistence layer hooks in here.</summary>
-    public int SaveCount { get; private set; }
+    public int SaveCount => Visit.SaveCount;
 
     /// <summary>A board record went to the file: the live board's, or the one written in advance at a loss.</summary>
-    public event Action<DataSave_Game>? BoardRecordWritten;
+    public event Action<DataSave_Game>? BoardRecordWritten
+    {
+        add => Visit.RecordWritten += value;
+        remove => Visit.RecordWritten -= value;
+    }
 
     /// <summary>The visiting animal's record; none when the animal table lacks its id.</summary>
     public DataAnimal? DataAnimal_Current { get; private set; }
 
     /// <summary>Makes the animal the visitor: picture, name and leave label.</summary>
-    public void SetVisitor(string id)
+    public void SetVisitor(string id) => Visit.SetVisitor(id);
+
+    private void ShowVisitor(string id)
     {
-        CurrentAnimalId = id;
         DataAnimal_Current = DBAnimals.Instance?.GetDataAnimalByID(id);
         Layout.Animal.Sprite = DBAnimals.Instance?.dbAnimalSprites.GetAnimalSpriteByID(id) ?? DBAnimalSprites.SpriteNameFor(id);
         var status = (DataAnimal_Current?.typeConservation ?? TypeConservation.LeastConcern).ToDisplayName();
@@ -54,110 +59,45 @@ public sealed partial class ManagerGame
     /// <summary>Draws a visitor other than the given one by the current odds and makes it the visitor.</summary>
     public string InitAnimal_RandomExcept(string id)
     {
-        var drawn = DrawAnimalExcept(id);
+        var drawn = Visit.DrawAnimalExcept(id);
         SetVisitor(drawn);
         return drawn;
-    }
-
-    /// <summary>A weighted draw that differs from the given id; the current visitor when no other animal can come.</summary>
-    private string DrawAnimalExcept(string except)
-    {
-        var db = DBAnimals.Instance;
-        if (db == null || db.CountAllAnimals() == 0)
-        {
-            Log.Write("No animal table: the visitor stays " + CurrentAnimalId);
-            return CurrentAnimalId;
-        }
-        // A table of one animal can never give a different one; drawing would never end.
-        if (db.CountAllAnimals() == 1 && db.Dict_DataAnimals.ContainsKey(except)) return except;
-        for (var attempt = 0; attempt < 10_000; attempt++)
-        {
-            var animal = db.GetDataAnimalRandom(global.AnimalOdds);
-            if (animal == null) break;
-            if (animal.id != except) return animal.id;
-        }
-        Log.Write("No animal other than " + except + " could be drawn");
-        return CurrentAnimalId;
-    }
-
-    /// <summary>The next visitor drawn by the board itself: its failed flute calls start again.</summary>
-    private void DrawNextVisitor(string except)
-    {
-        var id = InitAnimal_RandomExcept(except);
-        ManagerBestiary.Instance?.SetTimesAttract(id, 0, false);
     }
 
     public void InitAnimal_ID(string id) => SetVisitor(id);
 
     /// <summary>Four new distinct base kinds.</summary>
-    public void InitTypeFruits()
-    {
-        typeFruits.Clear();
-        while (typeFruits.Count < 4)
-        {
-            var k = (TypeFruit)GameRandom.Shared.Range(0, FruitKinds.Count);
-            if (!typeFruits.Contains(k)) typeFruits.Add(k);
-        }
-    }
+    public void InitTypeFruits() => Model.InitTypeFruits();
 
     /// <summary>New quotas for the visitor; longer streaks bring more kinds to the board.</summary>
     public void InitFruitQuotas()
     {
-        isQuotaMet = false;
-        if (typeFruits.Count >= 5) typeFruits.RemoveRange(3, typeFruits.Count - 4);
-        var s = global.winStreak_temp.Count;
-        var wanted = 4 + s / 8;
-        if (GameRandom.Shared.Value < (s % 8) / 7f) wanted++;
-        while (typeFruits.Count < wanted && typeFruits.Count < FruitKinds.Count)
+        Model.InitFruitQuotas();
+        ShowNewQuotas();
+    }
+
+    /// <summary>The quota slots as the model made them: the used ones start empty, the others hide.</summary>
+    private void ShowNewQuotas()
+    {
+        for (var i = 0; i < fruitQuotas.Count && i < Model.Quotas.Count; i++)
         {
-            var k = (TypeFruit)GameRandom.Shared.Range(0, FruitKinds.Count);
-            if (!typeFruits.Contains(k)) typeFruits.Add(k);
+            var q = Model.Quotas[i];
+            if (q.Shown) fruitQuotas[i].Init(q.Kind, q.Max);
+            else fruitQuotas[i].Show(false);
         }
-        var candidates = new List<TypeFruit>(typeFruits);
-        var n = fruitQuotas.Count;
-        var neverFed = ManagerBestiary.TimesFedTotalOrZero <= 0;
-        for (var i = 0; i < n; i++)
-        {
-            var used = candidates.Count > 0 && (neverFed || GameRandom.Shared.Value > i / (float)n);
-            if (!used)
-            {
-                fruitQuotas[i].Show(false);
-                continue;
-            }
-            var pick = GameRandom.Shared.Range(0, candidates.Count);
-            var kind = candidates[pick];
-            candidates.RemoveAt(pick);
-            fruitQuotas[i].Init(kind, global.GenerateFruitQuotaMax(ForgiveLoss));
-        }
-        ForgiveLoss = false;
     }
 
     /// <summary>The animal is fed: streak, bestiary, queue, then the next animal on the same pieces.</summary>
     public void OnFinishFeeding()
     {
-        var bestiary = ManagerBestiary.Instance;
-        var feeds = ManagerBestiary.TimesFedTotalOrZero;
-        var cheapestDecor = ManagerDecors.CalcDecorCost(0);
-        if (feeds == ManagerGlobal.TIMES_FED_FREE_DECOR_GOLD && global.Gold < cheapestDecor)
-        {
-            global.UpdateGold(cheapestDecor + GameRandom.Shared.Range(1, 100), false);
-        }
-        var fedId = CurrentAnimalId;
-        global.OnQuestAnimalFed(fedId);
-        global.SetWinStreak_Actual(new[] { fedId }, true);
-        global.Update_WinStreak_Temp();
-        bestiary?.AddBestiaryEntry(fedId, feeds <= 0);
-        global.ReduceAnimalQueue();
-        var ui = ManagerUI.Instance;
-        ui?.Set_StateMenu(global.WillGoToDecors() && ui.HasPanel(StateMenu.Decorating) ? StateMenu.Decorating : StateMenu.Game);
-        DrawNextVisitor(fedId);
-        InitFruitQuotas();
+        using var batch = ManagerSave.Batch();
+        Visit.FinishFeeding();
+        ShowNewQuotas();
         // The frenzy hid the bar; the next animal's quotas must be seen even though the menu stays on the board.
         if (ManagerUI.IsInGame) Layout.QuotaBar.SetActive(true);
-        MakeBoardValid();
-        global.AdjustDiffMod(ModeDiffAdjust.Increase);
-        global.OfferInterstitial();
-        global.IncreasePlayTimeBonus();
+        ShowBoardAsModel();
+        AnimatePatternEnter(Model.PatternBits);
+        StartHint();
         AnimatePendingEntry();
         if (ManagerUI.IsInGame) RefreshVisitDisplays();
     }
@@ -165,14 +105,9 @@ public sealed partial class ManagerGame
     /// <summary>The board has no move left: the visit is lost.</summary>
     public void GameOver()
     {
-        DataSave_Game_AfterLoss = BuildAfterLossRecord();
-        // Only the file gets this record, in case the player leaves at the popup.
-        ManagerSave.WriteToFile(RECORD_NAME, DataSave_Game_AfterLoss.ToJson());
-        BoardRecordWritten?.Invoke(DataSave_Game_AfterLoss);
-        global.Update_WinStreak_Temp();
-        global.ws.Clear();
-        retryCost = 0;
-        for (var i = 0; i < fruitQuotas.Count; i++) if (fruitQuotas[i].IsShown) retryCost += fruitQuotas[i].valueMax;
+        using var batch = ManagerSave.Batch();
+        Visit.GameOver();
+        retryCost = Visit.RetryCost;
         Layout.RetryPrice.Text = RetryPriceText;
         Layout.GameOverDetail.Text = DataAnimal_Current is { } animal
             ? "The " + animal.name + " is still hungry and about to leave."
@@ -185,136 +120,33 @@ public sealed partial class ManagerGame
         StopHint();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.OutOfMoves);
         isAwaitingTap_outOfMoves = true;
-        global.AdjustDiffMod(ModeDiffAdjust.Halve);
-        global.wsp = global.winStreak_temp.Count;
-        global.SaveJsonDataTriggered();
-        global.SaveJsonDataRewards();
-        ForgiveLoss = ManagerBestiary.TimesFedTotalOrZero <= ManagerGlobal.TIMES_FED_FORGIVE_LOSS;
-    }
-
-    private DataSave_Game BuildAfterLossRecord()
-    {
-        var kinds = new List<TypeFruit>(4);
-        while (kinds.Count < 4)
-        {
-            var k = (TypeFruit)GameRandom.Shared.Range(0, FruitKinds.Count);
-            if (!kinds.Contains(k)) kinds.Add(k);
-        }
-        var pool = new List<TypeFruit>(kinds);
-        var quotas = new DataFruitQuota[fruitQuotas.Count];
-        for (var i = 0; i < quotas.Length; i++)
-        {
-            var pick = GameRandom.Shared.Range(0, pool.Count);
-            var kind = pool[pick];
-            pool.RemoveAt(pick);
-            var max = global.GenerateFruitQuotaMax(ForgiveLoss);
-            var inUse = GameRandom.Shared.Value > i / (float)quotas.Length;
-            quotas[i] = new DataFruitQuota(0, max, FruitKinds.Name(kind), inUse);
-        }
-        var animal = ManagerBestiary.TimesFedTotalOrZero <= 0 ? FIRST_ANIMAL_ID : DrawAnimalExcept(string.Empty);
-        var record = new DataSave_Game();
-        record.Init(animal, KindNames(kinds), SnapshotCells(), quotas, (bool[])shapeBools.Clone());
-        return record;
     }
 
     /// <summary>Fills the record from the live board and writes it.</summary>
-    public void SaveJsonDataGame()
-    {
-        var quotas = new DataFruitQuota[fruitQuotas.Count];
-        for (var i = 0; i < quotas.Length; i++)
-        {
-            var q = fruitQuotas[i];
-            quotas[i] = new DataFruitQuota(q.value, q.valueMax, FruitKinds.Name(q.typeFruit), q.IsShown);
-        }
-        var record = new DataSave_Game();
-        record.Init(CurrentAnimalId, KindNames(typeFruits), SnapshotCells(), quotas, (bool[])shapeBools.Clone());
-        DataSave_Game = record;
-        SaveCount++;
-        ManagerSave.WriteToFile(RECORD_NAME, record.ToJson());
-        BoardRecordWritten?.Invoke(record);
-    }
-
-    private static string[] KindNames(List<TypeFruit> kinds)
-    {
-        var names = new string[kinds.Count];
-        for (var i = 0; i < names.Length; i++) names[i] = FruitKinds.Name(kinds[i]);
-        return names;
-    }
-
-    private DataTile[] SnapshotCells()
-    {
-        var cells = new DataTile[SIZE * SIZE];
-        for (var y = 0; y < SIZE; y++)
-        {
-            for (var x = 0; x < SIZE; x++)
-            {
-                var f = tiles[x, y].fruit;
-                cells[x + SIZE * y] = f == null
-                    ? new DataTile(FruitKinds.Name(TypeFruit.Apl), nameof(StateFruit.Frt), 0, 0)
-                    : new DataTile(FruitKinds.Name(f.typeFruit), f.stateFruit.ToString(), f.rank, f.healthTrash);
-            }
-        }
-        return cells;
-    }
+    public void SaveJsonDataGame() => Visit.SaveBoard();
 
     /// <summary>A new board on animal "4": new kinds, pieces, quotas and a playable reroll.</summary>
     public void CreateNewSave_Game()
     {
-        SetVisitor(FIRST_ANIMAL_ID);
-        InitTypeFruits();
-        for (var y = SIZE - 1; y >= 0; y--)
-        {
-            for (var x = 0; x < SIZE; x++)
-            {
-                var f = tiles[x, y].fruit ?? CreatePiece(x, y);
-                f.Init(CellCentre(x, y), false);
-            }
-        }
-        InitFruitQuotas();
-        MakeBoardValid();
+        Visit.CreateNewBoard();
+        ShowLoadedBoard();
         HasLoaded_game = true;
     }
 
     /// <summary>Applies a saved record to the live board.</summary>
     public void LoadOldSave_Game(DataSave_Game record)
     {
-        SetVisitor(string.IsNullOrEmpty(record.iac) ? FIRST_ANIMAL_ID : record.iac);
-        typeFruits.Clear();
-        foreach (var name in record.tf)
-        {
-            var k = Enum.Parse<TypeFruit>(name);
-            if (!typeFruits.Contains(k)) typeFruits.Add(k);
-        }
-        if (typeFruits.Count == 0) InitTypeFruits();
-        for (var y = SIZE - 1; y >= 0; y--)
-        {
-            for (var x = 0; x < SIZE; x++)
-            {
-                var f = tiles[x, y].fruit ?? CreatePiece(x, y);
-                var cell = record.dt[x + SIZE * y];
-                f.Init(CellCentre(x, y), cell.tf, Enum.Parse<StateFruit>(cell.sf), cell.r, cell.ht);
-            }
-        }
-        for (var i = 0; i < fruitQuotas.Count && i < record.dfq.Length; i++)
-        {
-            var q = record.dfq[i];
-            fruitQuotas[i].Load(q.v, q.vm, q.tf, q.ia);
-        }
-        if (record.sb is { Length: 4 } sb)
-        {
-            Array.Copy(sb, shapeBools, 4);
-            AnimatePatternEnter();
-        }
-        else
-        {
-            Generate_AffectingPattern(true);
-        }
-        if (!IsBoardValid(1, 0))
-        {
-            InitFruitQuotas();
-            MakeBoardValid();
-        }
+        Visit.Apply(record);
+        ShowLoadedBoard();
         HasLoaded_game = true;
+    }
+
+    private void ShowLoadedBoard()
+    {
+        ShowBoardAsModel();
+        ShowQuotasAsModel();
+        AnimatePatternEnter(Model.PatternBits);
+        StartHint();
     }
 
     public void Frenzy_Start()
@@ -331,7 +163,7 @@ public sealed partial class ManagerGame
 
     private IEnumerator IE_Frenzy()
     {
-        var rng = GameRandom.Shared;
+        var rng = GameRandom.Presentation;
         var tremble = AMOUNT_SHAKE_ANIMAL * 240f;
         while (isFrenzying)
         {
@@ -487,11 +319,10 @@ public sealed partial class ManagerGame
         Show_AffectingPattern(true);
         if (createNewBoard)
         {
-            if (ManagerBestiary.TimesFedTotalOrZero <= 0) SetVisitor(FIRST_ANIMAL_ID);
-            else DrawNextVisitor(CurrentAnimalId);
-            InitTypeFruits();
-            InitFruitQuotas();
-            MakeBoardValid();
+            Visit.StartNewVisit();
+            ShowNewQuotas();
+            ShowBoardAsModel();
+            AnimatePatternEnter(Model.PatternBits);
             createNewBoard = false;
         }
         AnimatePendingEntry();
@@ -531,9 +362,7 @@ public sealed partial class ManagerGame
         yield return new WaitUntil(() => global.HasLoaded_Continuous);
         var arrivedOffline = global.LoadAnimalQueue();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.Game);
-        comboFactor = 0;
         isComboing = false;
-        isQuotaMet = false;
         isShifting = false;
         Hud.HideButtons();
         AnimateIntroQuotas();
@@ -558,14 +387,14 @@ public sealed partial class ManagerGame
             for (var x = 0; x < SIZE; x++) refillColumns.Add(x);
             while (refillColumns.Count > 0)
             {
-                var pick = GameRandom.Shared.Range(0, refillColumns.Count);
+                var pick = GameRandom.Presentation.Range(0, refillColumns.Count);
                 var c = refillColumns[pick];
                 var m = refillColumns.Count;
                 var f = tiles[c, y].fruit;
                 if (f != null)
                 {
                     var centre = CellCentre(c, y);
-                    f.Init(centre with { Z = Fruit.DROP_HEIGHT }, FruitKinds.Name(f.typeFruit), f.stateFruit, f.rank, f.healthTrash);
+                    f.Show(centre with { Z = Fruit.DROP_HEIGHT }, f.typeFruit, f.stateFruit, f.rank, f.healthTrash);
                     f.SetVisible(true);
                     f.Node.SetAsFirstSibling();
                     f.FallTo(centre, 0.125f * y + 0.0625f * m, false);
@@ -578,16 +407,8 @@ public sealed partial class ManagerGame
     /// <summary>Every piece of trash becomes a plain fruit of its own kind.</summary>
     public void RemoveTrashActual()
     {
-        for (var x = 0; x < SIZE; x++)
-        {
-            for (var y = 0; y < SIZE; y++)
-            {
-                if (tiles[x, y].fruit is not { stateFruit: StateFruit.Trsh } f) continue;
-                f.SetAsFruit(f.typeFruit);
-                Manager_VisualEffects.Instance?.CreatePop(f);
-                Sounds.Play(SoundId.Sound_FlowerChange);
-            }
-        }
+        Model.RemoveTrash();
+        PlayNow();
     }
 
     public string RetryPriceText => string.Format(CultureInfo.CurrentCulture, "<sprite name=\"diamond\"> {0}", retryCost);

@@ -19,35 +19,81 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
     public static readonly Vector2 OFFSET_TILES = new(1f, 1f);
 
     public readonly Tile[,] tiles = new Tile[SIZE, SIZE];
-    public int minFruits_match = 3;
-    public int minFruits_flower = 4;
-    public int comboFactor;
-    public readonly bool[] shapeBools = new bool[4];
+    public int minFruits_match = BoardModel.MIN_FRUITS_MATCH;
+    public int minFruits_flower = BoardModel.MIN_FRUITS_FLOWER;
     public bool isShifting;
 
     /// <summary>From start-up until the opening drop has landed: taps wait for the board to be seen.</summary>
     public bool isPlayingIntro;
+
+    /// <summary>A fruit move is being played (from its tap until its chain is over).</summary>
     public bool isComboing;
-    public bool isQuotaMet;
-    public bool isFrenzying;
     public bool isLeavingFrenzy;
     public bool isEmphasizingPattern;
     public bool isAwaitingTap_outOfMoves;
     public bool isAwaitingTap_allfruit;
-    public bool leeway_allfruit;
     public bool createNewBoard;
     public bool animateAnimal;
     public bool pend_tutorialFlower;
     public bool pend_tutorialPlant;
-    public bool CanSpawnTrash;
-    public bool ForgiveLoss;
     public int retryCost;
     public readonly List<Tile> tiles_hint = new(25);
     public bool HasLoaded_game;
 
-    public readonly List<TypeFruit> typeFruits = new(12);
-    public readonly List<TypeFruit> typeFruitsPadding = new(12);
-    public readonly List<TypeFruit> typeFruitsRequired = new(12);
+    private bool frenzyShown;
+
+    /// <summary>The board's rules; the view only plays what they decide.</summary>
+    public BoardModel Model { get; }
+
+    /// <summary>The visit around the model: credits, feeding, losing and the board record.</summary>
+    public BoardVisit Visit { get; }
+
+    /// <summary>The feeding frenzy is being shown. Setting it also tells the rules (tools and tests).</summary>
+    public bool isFrenzying
+    {
+        get => frenzyShown;
+        set
+        {
+            frenzyShown = value;
+            Model.isFrenzying = value;
+        }
+    }
+
+    public int comboFactor
+    {
+        get => Model.comboFactor;
+        set => Model.comboFactor = value;
+    }
+
+    /// <summary>Every shown quota is full (as the rules have it).</summary>
+    public bool isQuotaMet
+    {
+        get => Model.isQuotaMet;
+        set => Model.isQuotaMet = value;
+    }
+
+    public bool CanSpawnTrash
+    {
+        get => Model.CanSpawnTrash;
+        set => Model.CanSpawnTrash = value;
+    }
+
+    public bool ForgiveLoss
+    {
+        get => Model.ForgiveLoss;
+        set => Model.ForgiveLoss = value;
+    }
+
+    public bool leeway_allfruit
+    {
+        get => Model.leeway_allfruit;
+        set => Model.leeway_allfruit = value;
+    }
+
+    public bool[] shapeBools => Model.shapeBools;
+    public List<TypeFruit> typeFruits => Model.typeFruits;
+    public List<TypeFruit> typeFruitsPadding => Model.typeFruitsPadding;
+    public List<TypeFruit> typeFruitsRequired => Model.typeFruitsRequired;
 
     /// <summary>Hidden pieces waiting for a refill; pieces are never created during play.</summary>
     public readonly Stack<Fruit> pool_fruits = new(SIZE * SIZE);
@@ -55,7 +101,6 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
     public readonly List<FruitQuota> fruitQuotas = new(GameLayout.QuotaSlots);
 
     private readonly List<Fruit> allFruits = new(SIZE * SIZE);
-    private readonly List<TypeFruit> kindScratch = new(48);
     private readonly WorldNode piecesContainer;
     private readonly ManagerGlobal global;
 
@@ -65,6 +110,10 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
         Loop = loop;
         Layout = layout;
         this.global = global;
+        Model = new BoardModel(GameRandom.Shared, new GameBoardContext(global), ShopBoosts.Instance);
+        Visit = new BoardVisit(Model, global);
+        Visit.VisitorChanged += ShowVisitor;
+        Visit.MenuRequested += state => ManagerUI.Instance?.Set_StateMenu(state == StateMenu.Decorating && ManagerUI.Instance.HasPanel(StateMenu.Decorating) ? StateMenu.Decorating : StateMenu.Game);
         Board = loop.Scene.World.Add(new WorldNode("board"));
         piecesContainer = Board.Add(new WorldNode("pieces"));
         for (var i = 0; i < layout.QuotaSlotRoots.Length; i++)
@@ -95,7 +144,7 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
     /// <summary>Every piece ever made for this board (25 once built).</summary>
     public IReadOnlyList<Fruit> AllFruits => allFruits;
 
-    public int MinFruitsForMatch => ManagerShop.IsBoostedNow(TypeBoost.Match2) ? 2 : minFruits_match;
+    public int MinFruitsForMatch => Model.MinFruitsForMatch;
 
     /// <summary>The centre of a cell on the board plane, in board space.</summary>
     public static Vector3 CellCentre(int x, int y) => new(0.5f * x - OFFSET_TILES.X, 0.5f * y - OFFSET_TILES.Y, 0f);
@@ -107,56 +156,14 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
     /// <summary>The base kinds, then the extra kinds, then the required kinds, duplicates kept.</summary>
     public List<TypeFruit> TypeFruitsAll()
     {
-        var list = new List<TypeFruit>(typeFruits.Count + typeFruitsPadding.Count + typeFruitsRequired.Count);
-        FillTypeFruitsAll(list);
+        var list = new List<TypeFruit>(Model.CountTypeFruitsAll);
+        Model.FillTypeFruitsAll(list);
         return list;
     }
 
-    private void FillTypeFruitsAll(List<TypeFruit> list)
-    {
-        list.Clear();
-        list.AddRange(typeFruits);
-        list.AddRange(typeFruitsPadding);
-        list.AddRange(typeFruitsRequired);
-    }
+    public bool HasTrash() => Model.HasTrash();
 
-    private int CountTypeFruitsAll => typeFruits.Count + typeFruitsPadding.Count + typeFruitsRequired.Count;
-
-    /// <summary>Kinds a fresh piece draws from: all lists once an animal has been fed or in the frenzy, else the base kinds.</summary>
-    internal IReadOnlyList<TypeFruit> KindPoolForNewPiece()
-    {
-        if (ManagerBestiary.TimesFedTotalOrZero > 0 || isFrenzying)
-        {
-            FillTypeFruitsAll(kindScratch);
-            return kindScratch;
-        }
-        return typeFruits;
-    }
-
-    public bool HasTrash()
-    {
-        for (var x = 0; x < SIZE; x++)
-            for (var y = 0; y < SIZE; y++)
-                if (tiles[x, y].fruit is { stateFruit: StateFruit.Trsh }) return true;
-        return false;
-    }
-
-    public int CountTrash()
-    {
-        var n = 0;
-        for (var x = 0; x < SIZE; x++)
-            for (var y = 0; y < SIZE; y++)
-                if (tiles[x, y].fruit is { stateFruit: StateFruit.Trsh }) n++;
-        return n;
-    }
-
-    private bool HasState(StateFruit state)
-    {
-        for (var x = 0; x < SIZE; x++)
-            for (var y = 0; y < SIZE; y++)
-                if (tiles[x, y].fruit?.stateFruit == state) return true;
-        return false;
-    }
+    public int CountTrash() => Model.CountTrash();
 
     /// <summary>Creates the piece of an empty cell: only while the board is first built.</summary>
     internal Fruit CreatePiece(int x, int y)
@@ -192,51 +199,38 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
     }
 
     /// <summary>Share of the shown quotas already filled, 0 when they want nothing.</summary>
-    public float GetFruitQuotaPercentage()
-    {
-        var sum = 0;
-        var total = 0;
-        for (var i = 0; i < fruitQuotas.Count; i++)
-        {
-            if (!fruitQuotas[i].IsShown) continue;
-            sum += fruitQuotas[i].value;
-            total += fruitQuotas[i].valueMax;
-        }
-        return total > 0 ? sum / (float)total : 0f;
-    }
-
-    private bool AllShownQuotasMet()
-    {
-        for (var i = 0; i < fruitQuotas.Count; i++)
-            if (fruitQuotas[i].IsShown && !fruitQuotas[i].IsQuotaMet) return false;
-        return true;
-    }
-
-    /// <summary>The current win streak's length, as the trash rules read it.</summary>
-    private int StreakLength => global.WinStreakLength;
+    public float GetFruitQuotaPercentage() => Model.GetFruitQuotaPercentage();
 
     /// <summary>Whether a refilled piece becomes trash.</summary>
-    internal bool RollTrash()
-    {
-        if (ManagerBestiary.TimesFedTotalOrZero <= ManagerGlobal.TIMES_FED_TRASH) return false;
-        if (!CanSpawnTrash || isFrenzying) return false;
-        if (CountTrash() > 2) return false;
-        var rate = MathF.Min(StreakLength / 15f * 0.2f, 0.08f);
-        return GameRandom.Shared.Value < rate * GetFruitQuotaPercentage();
-    }
-
-    private static readonly int[][] TrashHealthTable =
-    {
-        new[] { 0, 1 }, new[] { 0, 1, 2 }, new[] { 1, 2 }, new[] { 1, 2, 3 }, new[] { 2, 3 }, new[] { 2, 3, 4 }, new[] { 3, 4 },
-    };
+    internal bool RollTrash() => Model.RollTrash();
 
     /// <summary>The hits a new piece of trash takes, growing with the streak and the quotas' progress.</summary>
-    internal int RollTrashHealth()
+    internal int RollTrashHealth() => Model.RollTrashHealth();
+
+    /// <summary>Shows every cell as the model has it, making the pieces of empty cells (only while the board is first built).</summary>
+    internal void ShowBoardAsModel()
     {
-        var s = StreakLength;
-        var row = s <= 2 ? 0 : s <= 4 ? 1 : s <= 7 ? 2 : s <= 9 ? 3 : s <= 12 ? 4 : s <= 14 ? 5 : 6;
-        var choices = TrashHealthTable[row];
-        var h = choices[GameRandom.Shared.Range(0, choices.Length)];
-        return Ease.RoundToEven(MathF.Min(2f * GetFruitQuotaPercentage(), 1f) * h);
+        for (var y = SIZE - 1; y >= 0; y--)
+        {
+            for (var x = 0; x < SIZE; x++)
+            {
+                ref var p = ref Model.Cell(x, y);
+                var f = tiles[x, y].fruit ?? (pool_fruits.Count > 0 ? pool_fruits.Pop() : CreatePiece(x, y));
+                tiles[x, y] = new Tile(x, y, f);
+                f.StopAllAnimations();
+                f.SetVisible(true);
+                f.Show(CellCentre(x, y), p.Kind, p.State, p.Rank, p.Health);
+            }
+        }
+    }
+
+    /// <summary>Shows the quota slots as the model has them (new or loaded quotas: no buffers).</summary>
+    internal void ShowQuotasAsModel()
+    {
+        for (var i = 0; i < fruitQuotas.Count && i < Model.Quotas.Count; i++)
+        {
+            var q = Model.Quotas[i];
+            fruitQuotas[i].Load(q.Value, q.Max, FruitKinds.Name(q.Kind), q.Shown);
+        }
     }
 }

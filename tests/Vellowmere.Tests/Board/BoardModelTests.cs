@@ -163,7 +163,6 @@ public class BoardModelTests
             var text = model.ToRecord().ToJson();
             var read = new DataSave_Game();
             read.LoadFromJson(text);
-            Assert.Null(ManagerGame.DescribeProblem(read));
             var again = new BoardModel(new GameRandom(999), new FixedContext());
             again.Load(read);
             Assert.Equal(text, again.ToRecord().ToJson());

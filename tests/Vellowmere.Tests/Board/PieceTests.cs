@@ -48,20 +48,20 @@ public class PieceTests
         board.typeFruits.AddRange(new[] { TypeFruit.Apl, TypeFruit.Orng, TypeFruit.Mng, TypeFruit.Srsp });
         board.typeFruitsPadding.Add(TypeFruit.Cmt);
         board.typeFruitsRequired.Add(TypeFruit.Hnydw);
-        var piece = board.FruitAt(0, 0)!;
+        var piece = new BoardModel.Piece();
         var seen = new HashSet<TypeFruit>();
         for (var i = 0; i < 400; i++)
         {
-            piece.Init(ManagerGame.CellCentre(0, 0), false);
-            seen.Add(piece.typeFruit);
+            board.Model.FreshPiece(ref piece, false);
+            seen.Add(piece.Kind);
         }
         Assert.Equal(new HashSet<TypeFruit>(board.typeFruits), seen);
 
         board.isFrenzying = true;
         for (var i = 0; i < 400; i++)
         {
-            piece.Init(ManagerGame.CellCentre(0, 0), false);
-            seen.Add(piece.typeFruit);
+            board.Model.FreshPiece(ref piece, false);
+            seen.Add(piece.Kind);
         }
         board.isFrenzying = false;
         Assert.Contains(TypeFruit.Cmt, seen);

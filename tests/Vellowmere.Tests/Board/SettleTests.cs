@@ -38,8 +38,8 @@ public class SettleTests
         BoardFixture.Set(host, BoardFixture.Checker(
             (0, 0, "G"), (0, 1, "G"), (0, 2, "G"), (4, 1, "A"), (4, 2, "A"), (4, 3, "A"), (2, 0, "H"), (3, 0, "H")));
         var board = host.Board;
-        board.FruitAt(4, 3)!.CanCombo = true;
-        board.FruitAt(3, 0)!.CanCombo = true;
+        board.Model.Cell(4, 3).CanCombo = true;
+        board.Model.Cell(3, 0).CanCombo = true;
 
         var groups = board.FindGroups(requireCanCombo: true);
 

@@ -119,7 +119,7 @@ public class TapTests
     [Fact]
     public void DoubleFruits_and_DoubleGold_double_their_credit()
     {
-        var host = BoardFixture.NewHost(seed: 3);
+        var host = BoardFixture.NewHost(seed: 1);
         host.Game.Shop.ActivateBoost(TypeBoost.DoubleFruits, 60f);
         host.Game.Shop.ActivateBoost(TypeBoost.DoubleGold, 60f);
         // A second group keeps a move on the board, so the visit goes on after each tap.

@@ -41,30 +41,22 @@ public static class BoardFixture
             for (var x = 0; x < ManagerGame.SIZE; x++)
             {
                 var (kind, state, rank, health) = ParseCell(cells[x]);
-                var fruit = board.FruitAt(x, y)!;
-                fruit.StopAllAnimations();
-                fruit.Init(ManagerGame.CellCentre(x, y), FruitKinds.Name(kind), state, rank, health);
-                fruit.CanCombo = false;
+                board.Model.SetPiece(x, y, kind, state, rank, health);
             }
         }
+        board.ShowBoardAsModel();
     }
 
     /// <summary>The given quotas shown (kind, wanted, already received); every other slot hidden.</summary>
     public static void Quotas(HeadlessHost host, params (TypeFruit Kind, int Max, int Value)[] quotas)
     {
-        var slots = host.Board.fruitQuotas;
-        for (var i = 0; i < slots.Count; i++)
+        var model = host.Board.Model;
+        for (var i = 0; i < model.Quotas.Count; i++)
         {
-            if (i < quotas.Length)
-            {
-                slots[i].Init(quotas[i].Kind, quotas[i].Max);
-                slots[i].value = quotas[i].Value;
-            }
-            else
-            {
-                slots[i].Show(false);
-            }
+            if (i < quotas.Length) model.SetQuota(i, quotas[i].Kind, quotas[i].Value, quotas[i].Max, true);
+            else model.SetQuota(i, model.Quotas[i].Kind, model.Quotas[i].Value, model.Quotas[i].Max, false);
         }
+        host.Board.ShowQuotasAsModel();
         host.Board.isQuotaMet = false;
     }
 
