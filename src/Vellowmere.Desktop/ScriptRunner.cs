@@ -7,7 +7,8 @@ using Vellowmere.Game;
 namespace Vellowmere.Desktop;
 
 /// <summary>
-/// Plays a script of input lines: tap X Y, click NAME, key NAME, wait SECONDS, screenshot PATH, quit.
+/// Plays a script of input lines: tap X Y, click NAME, key NAME, wait SECONDS, screenshot PATH,
+/// record start PATH / record end (the accepted taps and the board records around them), quit.
 /// Waits advance game frames at a fixed step, so a script plays the same way every time.
 /// </summary>
 public sealed class ScriptRunner
@@ -33,6 +34,39 @@ public sealed class ScriptRunner
     }
 
     public bool Done => lines.Count == 0 && waitFrames == 0;
+
+    private string? recordPath;
+    private Action<int, int>? recordTap;
+
+    /// <summary>
+    /// "record start PATH" writes the board record as it stands and then logs every tap the board
+    /// accepts; "record end" adds the board record at that moment. A replay of the taps on the start
+    /// record must give the final one.
+    /// </summary>
+    private void Record(int line, string arg)
+    {
+        var words = arg.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var board = game.Game;
+        if (words.Length == 2 && words[0] == "start")
+        {
+            recordPath = words[1];
+            var folder = Path.GetDirectoryName(Path.GetFullPath(recordPath));
+            if (folder != null) Directory.CreateDirectory(folder);
+            File.WriteAllText(recordPath, "start " + board.Model.ToRecord().ToJson() + "\n");
+            var path = recordPath;
+            recordTap = (x, y) => File.AppendAllText(path, string.Create(CultureInfo.InvariantCulture, $"tap {x} {y}\n"));
+            board.TapAccepted += recordTap;
+            return;
+        }
+        if (words.Length == 1 && words[0] == "end" && recordPath != null)
+        {
+            board.TapAccepted -= recordTap;
+            File.AppendAllText(recordPath, "final " + board.Model.ToRecord().ToJson() + "\n");
+            recordPath = null;
+            return;
+        }
+        throw new FormatException($"Script line {line}: record needs \"start PATH\" or, after it, \"end\".");
+    }
 
     /// <summary>Runs commands until one needs frames to pass; returns a screenshot path when one is due.</summary>
     public ScriptStep Next(Action<Vector2> tapAtCanvas, Action<string> key)
@@ -94,6 +128,9 @@ public sealed class ScriptRunner
                 case "screenshot":
                     if (arg.Length == 0) throw new FormatException($"Script line {line}: screenshot needs a path.");
                     return new ScriptStep(arg, false);
+                case "record":
+                    Record(line, arg);
+                    continue;
                 case "quit":
                     lines.Clear();
                     return ScriptStep.End;

@@ -10,7 +10,7 @@ using Vellowmere.Sim;
 
 const string Usage = """
 usage:
-  Vellowmere.Sim replay --board FILE.json --taps "x,y;x,y;..." [--seed N]
+  Vellowmere.Sim replay --board FILE.json --taps "x,y;x,y;..." [--seed N] [--data-dir DIR]
   Vellowmere.Sim autoplay --boards N --seed S [--quiet true]
   Vellowmere.Sim save --board FILE.json --data-dir DIR [--streak ID,ID,...]
 """;
@@ -69,7 +69,8 @@ static int Replay(Dictionary<string, string> options)
     }
     var record = ReadBoard(path);
     var seed = Number(options, "seed", 1, int.MinValue);
-    var (_, visit) = StartInMemory(seed, record);
+    options.TryGetValue("data-dir", out var dataDir);
+    var (_, visit) = StartInMemory(seed, record, dataDir);
     foreach (var (x, y) in taps) visit.PlayInstantly(x, y);
     Console.WriteLine(visit.Model.ToRecord().ToJson());
     return 0;
@@ -77,9 +78,18 @@ static int Replay(Dictionary<string, string> options)
 
 // A game whose records stay in memory, and the board model playing on it: the record's own
 // random stream when it carries one, else one seeded with the seed.
-static (HeadlessHost Host, BoardVisit Visit) StartInMemory(int seed, DataSave_Game? record)
+static (HeadlessHost Host, BoardVisit Visit) StartInMemory(int seed, DataSave_Game? record, string? dataDir = null)
 {
-    ManagerSave.Memory = new Dictionary<string, object>(StringComparer.Ordinal);
+    var memory = new Dictionary<string, object>(StringComparer.Ordinal);
+    if (dataDir != null)
+    {
+        // The player's other records as they were, read once; nothing is written back.
+        if (!Directory.Exists(dataDir)) throw new ArgumentException($"No save folder at {dataDir}.");
+        SaveLocation.Override(Path.GetFullPath(dataDir));
+        foreach (var name in ManagerSave.RECORD_NAMES)
+            if (ManagerSave.LoadFromFile(name, out var json)) memory[name] = json;
+    }
+    ManagerSave.Memory = memory;
     var host = new HeadlessHost(seed, record, dataDir: Path.Combine(Path.GetTempPath(), "vellowmere-sim-in-memory"));
     if (!host.WaitForIdle(60f)) throw new ArgumentException("The board never came to rest.");
     var global = host.Game.Global;
