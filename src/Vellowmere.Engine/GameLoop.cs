@@ -62,6 +62,9 @@ public sealed class GameLoop
 
     public PointerRouter Pointer { get; }
 
+    /// <summary>Work handed back from other threads, run at the start of every frame.</summary>
+    public MainThreadDispatcher Dispatcher { get; } = new();
+
     /// <summary>Runs between the late updates and the end of the frame: the desktop draws here.</summary>
     public Action? Render { get; set; }
 
@@ -85,6 +88,7 @@ public sealed class GameLoop
     public void Step(float unscaledDelta)
     {
         Clock.BeginFrame(unscaledDelta);
+        Dispatcher.RunPending();
         fixedAccumulator += Clock.DeltaTime;
         var steps = 0;
         var fixedStart = Clock.Time - fixedAccumulator;

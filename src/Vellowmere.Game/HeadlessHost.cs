@@ -17,19 +17,41 @@ public sealed class HeadlessHost
 
     /// <summary>A game on its own save folder: a fresh temporary one unless a folder is given.</summary>
     /// <remarks>The mascot's talks stay off unless asked for: they cover the board and wait for taps.</remarks>
-    public HeadlessHost(int seed = 1, DataSave_Game? savedBoard = null, Action<VellowmereGame>? beforeStart = null, string? dataDir = null, bool tutorials = false)
+    public HeadlessHost(int seed = 1, DataSave_Game? savedBoard = null, Action<VellowmereGame>? beforeStart = null, string? dataDir = null, bool tutorials = false,
+        Save.CloudClient? cloudClient = null)
     {
+        this.cloudClient = cloudClient;
+        this.tutorials = tutorials;
+        SceneReload.Clear();
         DataDir = dataDir ?? Directory.CreateDirectory(Path.Combine(TempRoot.Value, Guid.NewGuid().ToString("N"))).FullName;
         Save.SaveLocation.Override(DataDir);
         GameRandom.Reseed(seed);
         Log.Clear();
         Loop = new GameLoop();
-        Game = new VellowmereGame(Loop, savedBoard);
+        Game = new VellowmereGame(Loop, savedBoard, cloudClient);
         Game.Tutorial.Enabled = tutorials;
         beforeStart?.Invoke(Game);
     }
 
-    public GameLoop Loop { get; }
+    private readonly Save.CloudClient? cloudClient;
+    private readonly bool tutorials;
+
+    public GameLoop Loop { get; private set; }
+
+    /// <summary>Scenes loaded again after a log-out.</summary>
+    public int Reloads { get; private set; }
+
+    /// <summary>One frame; a scene reload asked for in it builds a fresh loop and game, as the desktop does.</summary>
+    private void Step()
+    {
+        Loop.Step(FrameSeconds);
+        if (!SceneReload.IsRequested) return;
+        SceneReload.Clear();
+        Reloads++;
+        Loop = new GameLoop();
+        Game = new VellowmereGame(Loop, null, cloudClient);
+        Game.Tutorial.Enabled = tutorials;
+    }
 
     /// <summary>The folder this game's records are written to.</summary>
     public string DataDir { get; }
@@ -47,7 +69,7 @@ public sealed class HeadlessHost
         return root;
     }
 
-    public VellowmereGame Game { get; }
+    public VellowmereGame Game { get; private set; }
 
     public ManagerGame Board => Game.Game;
 
@@ -55,7 +77,7 @@ public sealed class HeadlessHost
 
     public void RunFrames(int frames)
     {
-        for (var i = 0; i < frames; i++) Loop.Step(FrameSeconds);
+        for (var i = 0; i < frames; i++) Step();
     }
 
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameSeconds));
@@ -67,7 +89,7 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++)
         {
             if (condition()) return true;
-            Loop.Step(FrameSeconds);
+            Step();
         }
         return condition();
     }
@@ -78,7 +100,7 @@ public sealed class HeadlessHost
     /// <summary>Runs at least one frame, then until the start-up is over and the board takes taps.</summary>
     public bool WaitForIdle(float maxSeconds = 120f)
     {
-        Loop.Step(FrameSeconds);
+        Step();
         return RunUntil(() => IsIdle && !Game.StartSequence.IsRunning, maxSeconds);
     }
 
@@ -89,7 +111,7 @@ public sealed class HeadlessHost
         if (!Loop.Scene.Camera.WorldToCanvas(fruit.Node.WorldPosition, out var canvas, out _, out _))
             throw new InvalidOperationException("The piece is behind the camera.");
         Loop.Pointer.Tap(canvas);
-        Loop.Step(FrameSeconds);
+        Step();
     }
 
     /// <summary>Clicks the interface node with the name, at its centre.</summary>
@@ -100,7 +122,7 @@ public sealed class HeadlessHost
         var (min, size) = rect.LocalRect;
         var centre = Vector2.Transform(min + size * 0.5f, rect.LocalToCanvas);
         Loop.Pointer.Tap(centre);
-        Loop.Step(FrameSeconds);
+        Step();
     }
 
     public Node? Find(string name) =>

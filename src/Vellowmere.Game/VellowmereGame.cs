@@ -17,9 +17,15 @@ namespace Vellowmere.Game;
 /// </summary>
 public sealed class VellowmereGame
 {
-    public VellowmereGame(GameLoop loop, DataSave_Game? savedBoard = null)
+    /// <summary>The server the game talks to when no client is given (the desktop's --server).</summary>
+    public static string? ServerUrl { get; set; }
+
+    public VellowmereGame(GameLoop loop, DataSave_Game? savedBoard = null, Save.CloudClient? cloudClient = null)
     {
         Loop = loop;
+        // The kept sign-in is checked first: loads that need the cloud wait for its answer.
+        Cloud = new Save.ManagerCloud(loop, cloudClient ?? Save.CloudClient.ForServer(ServerUrl));
+        Cloud.RestoreSignIn();
         Holder = new HolderData();
         Global = new ManagerGlobal(Holder);
         Shop = new ManagerShop();
@@ -82,11 +88,15 @@ public sealed class VellowmereGame
         Ui.BottomHint = Pacing.container_hint_bottom;
         Global.AnimalQueueMaxIncreased += Announcements.OpenGot_AnimalQueueMaxIncreased;
         RemedyPanels.Follow(Game, Ui, loop.Scene);
+        Social = new Social.ManagerSocial(loop, Cloud);
+        ManagerGlobal.RegisterCloudSteps(Cloud, Animals);
         loop.Scheduler.Start(Rewards.IE_Start(), Rewards);
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
     }
 
     public GameLoop Loop { get; }
+    public Save.ManagerCloud Cloud { get; }
+    public Social.ManagerSocial Social { get; }
     public HolderData Holder { get; }
     public ManagerGlobal Global { get; }
     public ManagerShop Shop { get; }
@@ -149,7 +159,7 @@ public sealed class VellowmereGame
         private void SaveAll()
         {
             if (global.HasLoaded_Continuous) global.SaveJsonDataContinuous();
-            Save.ManagerCloud.SaveAllDataCloud();
+            global.SaveAllDataCloud();
         }
     }
 

@@ -144,7 +144,7 @@ public sealed partial class ManagerBestiary
         ManagerSave.WriteRecord(RECORD_NAME, DataSave_Bestiary);
     }
 
-    /// <summary>Loads the record after the animal table: the local file, else (signed out) a new record.</summary>
+    /// <summary>Loads the record after the animal table: the local file, else the cloud step.</summary>
     public void LoadJsonData(DBAnimals? animals)
     {
         var record = new DataSave_Bestiary();
@@ -154,7 +154,23 @@ public sealed partial class ManagerBestiary
             LoadOldSave_Bestiary(record, animals);
             return;
         }
-        if (!ManagerCloud.IsSignedIn) CreateNewSave_Bestiary(animals);
+        LoadCloudSave_Bestiary(animals);
+    }
+
+    /// <summary>The cloud step: the signed-in player's copy replaces the entries and is written locally; else a new record.</summary>
+    public void LoadCloudSave_Bestiary(DBAnimals? animals)
+    {
+        var cloud = ManagerCloud.Instance;
+        if (cloud == null)
+        {
+            CreateNewSave_Bestiary(animals);
+            return;
+        }
+        cloud.LoadRecord<DataSave_Bestiary>(RECORD_NAME, () => Instance == this, record =>
+        {
+            LoadOldSave_Bestiary(record, animals);
+            SaveJsonData();
+        }, () => CreateNewSave_Bestiary(animals));
     }
 
     /// <summary>Every animal of the table at zero, then the saved entries over them (unknown ids kept at the end).</summary>

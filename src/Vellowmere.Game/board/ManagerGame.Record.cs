@@ -24,11 +24,21 @@ public sealed partial class ManagerGame
         yield return new WaitUntil(() => HasLoaded_game);
     }
 
-    /// <summary>The cloud step: without a signed-in player a new board is built.</summary>
+    /// <summary>The cloud step: the signed-in player's board, checked and written locally; else a new board.</summary>
     public void LoadCloudSave_Game()
     {
         HasLoaded_game = false;
-        if (!ManagerCloud.IsSignedIn) CreateNewSave_Game();
+        if (ManagerCloud.Instance == null)
+        {
+            CreateNewSave_Game();
+            return;
+        }
+        // A cloud board is checked like a file's before it is used; either way it is written locally.
+        ManagerCloud.Instance.LoadRecord<DataSave_Game>(RECORD_NAME, () => Instance == this, record =>
+        {
+            ApplyOrRebuild(record);
+            SaveJsonDataGame();
+        }, CreateNewSave_Game);
     }
 
     /// <summary>Applies a record that describes a whole board; anything else starts a new board rather than crash.</summary>

@@ -28,7 +28,7 @@ public sealed partial class ManagerGlobal
     private DateTime FileTimeToLocal(long fileTime) =>
         TimeZoneInfo.ConvertTimeFromUtc(DateTime.FromFileTimeUtc(fileTime), Time.LocalTimeZone);
 
-    /// <summary>Loads the triggered record: the local file, else a new record (the cloud step answers "no player").</summary>
+    /// <summary>Loads the triggered record: the local file, else the cloud step.</summary>
     public IEnumerator LoadJsonDataTriggered()
     {
         hasLoaded_triggered = false;
@@ -42,11 +42,17 @@ public sealed partial class ManagerGlobal
         LoadCloudSave_Triggered();
     }
 
-    /// <summary>The cloud step: without a signed-in player the record starts new.</summary>
+    /// <summary>The cloud step: the signed-in player's copy is applied and written locally; else a new record.</summary>
     public void LoadCloudSave_Triggered()
     {
         hasLoaded_triggered = false;
-        if (!ManagerCloud.IsSignedIn) CreateNewSave_Triggered();
+        ManagerCloud.Instance?.LoadRecord<DataSave_Triggered>("triggered", () => Instance == this, record =>
+        {
+            triggered = record;
+            LoadOldSave_Triggered();
+            SaveJsonDataTriggered();
+        }, CreateNewSave_Triggered);
+        if (ManagerCloud.Instance == null) CreateNewSave_Triggered();
     }
 
     public void LoadOldSave_Triggered()
@@ -111,7 +117,14 @@ public sealed partial class ManagerGlobal
     public void LoadCloudSave_Continuous()
     {
         hasLoaded_continuous = false;
-        if (!ManagerCloud.IsSignedIn) CreateNewSave_Continuous();
+        ManagerCloud.Instance?.LoadRecord<DataSave_Continuous>("continuous", () => Instance == this, record =>
+        {
+            continuous = record;
+            LoadOldSave_Continuous();
+            LoadAnimalQueue();
+            SaveJsonDataContinuous();
+        }, CreateNewSave_Continuous);
+        if (ManagerCloud.Instance == null) CreateNewSave_Continuous();
     }
 
     /// <summary>Makes the stored levels agree with the stored progress; levels are only lowered.</summary>

@@ -296,10 +296,21 @@ public sealed class ManagerRewards
         CheckMonth();
     }
 
-    /// <summary>The cloud step: with no player signed in the track starts new.</summary>
+    /// <summary>The cloud step: the signed-in player's track, written locally; else a new track.</summary>
     public void LoadCloudSave_Rewards()
     {
-        if (!ManagerCloud.IsSignedIn) CreateNewSave_Rewards();
+        HasLoaded_Rewards = false;
+        if (ManagerCloud.Instance == null)
+        {
+            CreateNewSave_Rewards();
+            return;
+        }
+        ManagerCloud.Instance.LoadRecord<DataSave_Rewards>(RECORD, () => Instance == this, loaded =>
+        {
+            record = loaded;
+            LoadOldSave_Rewards();
+            SaveJsonData();
+        }, CreateNewSave_Rewards);
     }
 
     /// <summary>Repairs a record that lost its claim arrays or holds the wrong number of days.</summary>
