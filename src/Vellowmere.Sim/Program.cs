@@ -13,6 +13,7 @@ usage:
   Vellowmere.Sim replay --board FILE.json --taps "x,y;x,y;..." [--seed N] [--data-dir DIR]
   Vellowmere.Sim autoplay --boards N --seed S [--quiet true]
   Vellowmere.Sim save --board FILE.json --data-dir DIR [--streak ID,ID,...]
+  Vellowmere.Sim loadtest --server URL --clients N --seconds S [--think-ms 500] [--record-bytes 2048]
 """;
 
 try
@@ -24,6 +25,9 @@ try
         "replay" => Replay(options),
         "autoplay" => Autoplay(options),
         "save" => SaveBoard(options),
+        "loadtest" => LoadTest.Run(options.TryGetValue("server", out var server) ? server : CloudClient.DEFAULT_SERVER,
+            Number(options, "clients", 100, 1), Number(options, "seconds", 60, 1), Number(options, "think-ms", 500, 2),
+            Number(options, "record-bytes", 2048, 64)),
         _ => throw new ArgumentException($"Unknown command {args[0]}."),
     };
 }
