@@ -59,9 +59,9 @@ public sealed class GameCloudTests : IDisposable
 
     CloudClient Client() => new(new HttpClient(network) { BaseAddress = app.Server.BaseAddress });
 
-    HeadlessHost Start(string? dataDir = null, CloudClient? client = null)
+    HeadlessHost Start(string? dataDir = null, CloudClient? client = null, int seed = 3)
     {
-        var host = new HeadlessHost(seed: 3, dataDir: dataDir, cloudClient: client ?? Client());
+        var host = new HeadlessHost(seed: seed, dataDir: dataDir, cloudClient: client ?? Client());
         Assert.True(host.WaitForIdle());
         Settle(host);
         return host;
@@ -94,6 +94,16 @@ public sealed class GameCloudTests : IDisposable
     static Dictionary<string, string> LocalRecords() =>
         RecordNames.ToDictionary(n => n, n => ManagerSave.LoadFromFile(n, out var json) ? json : "");
 
+    /// <summary>What the board shows, cell by cell, with the visiting animal.</summary>
+    static string Cells(HeadlessHost host)
+    {
+        var sb = new System.Text.StringBuilder(host.Board.CurrentAnimalId).Append(':');
+        for (var y = 0; y < 5; y++)
+            for (var x = 0; x < 5; x++)
+                sb.Append(host.Board.FruitAt(x, y) is { } f ? $"{f.typeFruit}/{f.stateFruit} " : "- ");
+        return sb.ToString();
+    }
+
     [Fact]
     public void Progress_uploaded_at_focus_loss_comes_back_on_another_machine()
     {
@@ -116,13 +126,15 @@ public sealed class GameCloudTests : IDisposable
         first.Game.Game.SaveJsonDataGame();
         first.Loop.RaiseFocus(false);
         Settle(first);
+        var board = Cells(first);
         var saved = LocalRecords();
         // Records never written locally (the untouched reward track) still went up as they stand.
         saved["rewards"] = first.Game.Rewards.DataSave_Rewards.ToJson();
         Assert.Equal(5, first.Game.Cloud.UploadsStarted);
 
-        // A fresh machine: nothing local, log in.
-        var second = Start();
+        // A fresh machine (its own first board): nothing local, log in.
+        var second = Start(seed: 11);
+        Assert.NotEqual(board, Cells(second));
         Assert.False(ManagerCloud.IsSignedIn);
         Assert.NotEqual(4321, second.Game.Global.Gold);
         Type(second);
@@ -132,6 +144,8 @@ public sealed class GameCloudTests : IDisposable
         Assert.Equal(4321, second.Game.Global.Gold);
         Assert.Equal(saved, LocalRecords());
         Assert.Equal(saved["game"], second.Game.Game.DataSave_Game.ToJson());
+        Assert.True(second.WaitForIdle());
+        Assert.Equal(board, Cells(second));
         Assert.Empty(second.Game.Cloud.HeldRecords);
     }
 
