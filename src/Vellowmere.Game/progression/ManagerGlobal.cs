@@ -182,6 +182,7 @@ public sealed partial class ManagerGlobal : IUpdatable
     {
         fp = isDelta ? fp + v : v;
         ManagerRewards.Instance?.CheckNotif();
+        Social.ManagerSocial.Instance?.UpdatePoints();
     }
 
     public int BoostCount(TypeBoost boost) => boost switch

@@ -25,7 +25,7 @@ public interface IAccountView
 /// The account part of the social panel: sign-up, log-in, log-out, the data-deletion page, the
 /// display name, copying the player's id, and the public player record.
 /// </summary>
-public sealed class ManagerSocial
+public sealed partial class ManagerSocial
 {
     public const string TEXT_SIGNED_OUT = "Log in to enable cloud saving and more social features";
     public const string TEXT_UNREACHABLE = "The server cannot be reached: the game plays on without cloud saves";
@@ -43,6 +43,7 @@ public sealed class ManagerSocial
         this.loop = loop;
         this.cloud = cloud;
         Instance = this;
+        ChestLevelNow = () => ChestLevel;
         cloud.OnAuthStateChanged += OnAuthStateChanged;
     }
 
@@ -81,6 +82,7 @@ public sealed class ManagerSocial
     public void OnAuthStateChanged()
     {
         var uid = cloud.CurrentUser;
+        ClearFriendRows();
         if (uid == null)
         {
             dataPlayer = null;
@@ -97,6 +99,7 @@ public sealed class ManagerSocial
             ApplyPlayerRecord(answer);
             seqRefresh?.Stop();
             seqRefresh = loop.Scheduler.Start(IE_SignedInRefresh(uid), this);
+            ReadFriendCollection(uid);
         });
     }
 
@@ -159,9 +162,12 @@ public sealed class ManagerSocial
         if ((ManagerGlobal.Instance?.DecorLevel ?? 0) > ManagerGlobal.LEVEL_SOCIAL - 1)
         {
             if (!dataPlayerHeld) SetWarning(string.Empty);
+            Update_CommunityChest_FruitsProgress();
+            Update_CommunityChest_BoostStatus();
             RefreshSocialContent?.Invoke();
         }
         else if (!dataPlayerHeld) SetWarning(string.Format(CultureInfo.CurrentCulture, TEXT_DECOR_GATE, ManagerGlobal.LEVEL_SOCIAL + 1));
+        RefreshFriends();
     }
 
     // ---- sign-up, log-in, log-out ----
