@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Measures the server under simulated players: loadtest.sh sqlite|postgres CLIENTS SECONDS [kill]
 # "kill" kills the server with SIGKILL halfway through the measured time and starts it again.
+# Background processes close descriptor 9 so they never hold a caller's lock.
 # Binaries: $SERVER_DLL and $SIM_DLL, default the Release builds of the repository.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -23,7 +24,7 @@ fi
 server_pid=
 start_server() {
   dotnet "$server_dll" --urls "$url" --data-dir "$work/data" "${db_args[@]}" \
-    --Vellowmere:AttemptsPerAddressPerMinute=1000000 --Vellowmere:AttemptsPerEmailPerMinute=1000 >> "$work/server.log" 2>&1 &
+    --Vellowmere:AttemptsPerAddressPerMinute=1000000 --Vellowmere:AttemptsPerEmailPerMinute=1000 >> "$work/server.log" 2>&1 9>&- &
   server_pid=$!
   for _ in $(seq 1 100); do curl -sf "$url/health" >/dev/null 2>&1 && return 0; sleep 0.1; done
   echo "the server did not start"; cat "$work/server.log"; return 1
@@ -37,7 +38,7 @@ cleanup() {
 trap cleanup EXIT
 start_server
 
-dotnet "$sim_dll" loadtest --server "$url" --clients "$clients" --seconds "$seconds" > "$work/load.log" 2>&1 &
+dotnet "$sim_dll" loadtest --server "$url" --clients "$clients" --seconds "$seconds" > "$work/load.log" 2>&1 9>&- &
 load_pid=$!
 if [ "$kill_halfway" = kill ]; then
   until grep -q "^signed up" "$work/load.log" 2>/dev/null; do

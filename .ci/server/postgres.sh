@@ -23,7 +23,7 @@ pg_start() {
   [ "$(id -u)" = 0 ] && chown -R postgres "$PG_DIR"
   pg_as_owner "$bin/initdb" -D "$PG_DIR/data" -U postgres --pwfile="$PG_DIR/pw" -A scram-sha-256 --no-sync >/dev/null
   pg_as_owner "$bin/pg_ctl" -D "$PG_DIR/data" -l "$PG_DIR/log" -w \
-    -o "-c listen_addresses=127.0.0.1 -p $PG_PORT -k $PG_DIR -c max_connections=300 -c fsync=on" start >/dev/null
+    -o "-c listen_addresses=127.0.0.1 -p $PG_PORT -k $PG_DIR -c max_connections=300 -c fsync=on" start >/dev/null 9>&-
   export VELLOWMERE_PG="Host=127.0.0.1;Port=$PG_PORT;Username=postgres;Password=$password;Database=postgres;Maximum Pool Size=100"
 }
 

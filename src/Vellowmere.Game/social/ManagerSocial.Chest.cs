@@ -103,6 +103,7 @@ public sealed partial class ManagerSocial
     {
         var uid = cloud.CurrentUser;
         if (dataPlayer == null || uid == null || claimInFlight) return;
+        Update_CommunityChest_BoostStatus();
         var fromPrevious = dataPlayer.Cp >= 0;
         var level = fromPrevious ? dataPlayer.Cp : ChestLevel;
         var bonus = chestBonus_total;
