@@ -56,7 +56,7 @@ var game = new VellowmereGame(loop);
 game.Tutorial.Enabled = !options.NoTutorial;
 // Scripted runs stay silent: CI machines have no sound card and their logs stay readable.
 using var audio = new Vellowmere.Desktop.Audio.AudioPlayer();
-if (!scripted && audio.Init()) game.Audio.Output = audio.Play;
+if (!scripted) game.Audio.Output = audio.Play;
 timings.Mark("game-audio");
 using var renderer = new SceneRenderer(loop, atlas, shader, font);
 var script = options.ScriptPath != null ? new ScriptRunner(options.ScriptPath, loop, game) : null;
@@ -72,6 +72,9 @@ var overlay = new FrameOverlay(options.Fps);
 Action<Vector2> tapAt = p => loop.Pointer.Tap(p);
 
 void Back() => ManagerUI.Instance?.OnBackKey();
+
+// Made once: a method group passed as an argument would be a new delegate every frame.
+Action<string> pressKey = Key;
 
 void Key(string name)
 {
@@ -137,7 +140,7 @@ try
         var quit = false;
         if (script != null)
         {
-            var step = script.Next(tapAt, Key);
+            var step = script.Next(tapAt, pressKey);
             shotPath = step.Screenshot;
             quit = step.Quit;
         }
@@ -183,7 +186,11 @@ try
         if (frame == 1)
         {
             timings.FirstFrame();
-            if (!scripted) atlas.FillCacheInBackground();
+            if (!scripted)
+            {
+                audio.InitInBackground();
+                atlas.FillCacheInBackground();
+            }
         }
         if (quit || (options.ScreenshotPath != null && frame >= options.Frames && script == null)) break;
     }

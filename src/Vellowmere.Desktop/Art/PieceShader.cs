@@ -37,6 +37,9 @@ public sealed class PieceShader : IDisposable
 /// <summary>GLSL 330 source of the piece shader.</summary>
 public static class PieceShaderSource
 {
+    // Flash values run up to 16 during an appearance, hence the clamp; darkened pieces keep 35 % so they stay readable.
+    // The flash and darkening fold into a scale and an offset per vertex, so a pixel costs one multiply-add more
+    // than the library's own shader: colour = texel × scale + offset.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -44,34 +47,35 @@ public static class PieceShaderSource
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec2 fragMaterial;
+        out vec4 fragScale;
+        out vec3 fragOffset;
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             // The library normalises normals: the z = 1 component gives the scale back.
-            fragMaterial = vertexNormal.xy / max(vertexNormal.z, 1e-4);
+            vec2 material = vertexNormal.xy / max(vertexNormal.z, 1e-4);
+            float flash = clamp(material.x, 0.0, 1.0);
+            float brightness = 0.35 + 0.65 * clamp(1.0 - material.y, 0.0, 1.0);
+            vec4 tint = vertexColor * colDiffuse;
+            fragScale = vec4(tint.rgb * (1.0 - flash) * brightness, tint.a);
+            fragOffset = vec3(flash * brightness);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Flash values run up to 16 during an appearance, hence the clamp; darkened pieces keep 35 % so they stay readable.
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec2 fragMaterial;
+        in vec4 fragScale;
+        in vec3 fragOffset;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            c.rgb = mix(c.rgb, vec3(1.0), clamp(fragMaterial.x, 0.0, 1.0));
-            c.rgb *= 0.35 + 0.65 * clamp(1.0 - fragMaterial.y, 0.0, 1.0);
-            finalColor = c;
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = vec4(texel.rgb * fragScale.rgb + fragOffset, texel.a * fragScale.a);
         }
         """;
 }

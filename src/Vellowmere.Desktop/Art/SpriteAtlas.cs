@@ -155,7 +155,7 @@ public sealed class SpriteAtlas : IDisposable
             if (_disposed) return;
             var img = new Image { Data = chain.Data, Width = chain.Width, Height = chain.Height, Mipmaps = chain.MipCount, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, chain.MipCount > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old);
             _textures[name] = tex;

@@ -27,7 +27,8 @@ public sealed class AudioPlayer : IDisposable
     private long[] _startedAt = Array.Empty<long>();
     private bool _tried;
     private bool _deviceOpen;
-    private bool _ready;
+    private volatile bool _ready;
+    private Task? _starting;
     private float _masterVolume = 1f;
 
     /// <summary>True once the device is open and every clip is loaded.</summary>
@@ -74,6 +75,29 @@ public sealed class AudioPlayer : IDisposable
         return _ready;
     }
 
+    /// <summary>
+    /// Opens the device and synthesises the clips on a worker thread, so the window shows its first frame
+    /// without waiting for sound; requests before then are dropped, as with no device.
+    /// </summary>
+    public void InitInBackground()
+    {
+        if (_tried || _starting != null) return;
+        _starting = Task.Run(() => Init());
+    }
+
+    /// <summary>Waits for a start begun by <see cref="InitInBackground"/> (at quit, before the device closes).</summary>
+    public void WaitForStart()
+    {
+        try
+        {
+            _starting?.Wait();
+        }
+        catch (AggregateException ex)
+        {
+            Log.Write("audio: " + ex.InnerException?.Message);
+        }
+    }
+
     /// <summary>Plays a request on the next voice of its clip. Does not allocate.</summary>
     public void Play(SoundRequest request)
     {
@@ -106,7 +130,11 @@ public sealed class AudioPlayer : IDisposable
         Raylib.PlaySound(voice);
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        WaitForStart();
+        Release();
+    }
 
     private void Load(SoundBank bank)
     {
