@@ -30,6 +30,8 @@ static class Report
         process.Refresh();
         var wall = (DateTime.Now - process.StartTime).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"timing first-frame wall_ms={wall:0} cpu_ms={process.TotalProcessorTime.TotalMilliseconds:0}"));
+        foreach (var line in File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status") : Array.Empty<string>())
+            if (line.StartsWith("Rss", StringComparison.Ordinal) || line.StartsWith("VmRSS", StringComparison.Ordinal)) Console.WriteLine("timing memory " + line);
     }
 
     public static void Frames(Process process, TimeSpan from, int count)

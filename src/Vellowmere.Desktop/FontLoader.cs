@@ -1,24 +1,22 @@
-using System.Diagnostics;
+using System.Reflection;
 using Raylib_cs;
 
 namespace Vellowmere.Desktop;
 
-/// <summary>Finds a good anti-aliased system font; the library's own font is the last resort.</summary>
+/// <summary>The game's two faces: upright for every text, italic for <c>&lt;i&gt;</c> runs.</summary>
+public readonly record struct GameFonts(Font Regular, Font Italic);
+
+/// <summary>
+/// Loads the font shipped inside the game (Nunito ExtraBold and its italic, SIL Open Font License 1.1,
+/// in assets/fonts with the licence), so every machine draws the same letters whatever fonts it has.
+/// </summary>
 public static class FontLoader
 {
-    private static readonly string[] Candidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/opentype/noto/NotoSans-Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-        "C:\\Windows\\Fonts\\segoeuib.ttf",
-    };
+    public const string RegularFile = "Nunito-ExtraBold.ttf";
+    public const string ItalicFile = "Nunito-ExtraBoldItalic.ttf";
+
+    /// <summary>The credit line of the shipped font, shown in the options panel.</summary>
+    public const string Credit = "Nunito, by The Nunito Project Authors, under the SIL Open Font License 1.1";
 
     /// <summary>Characters the game's texts use: Latin letters, digits, punctuation and a few symbols.</summary>
     private static int[] Codepoints()
@@ -30,35 +28,54 @@ public static class FontLoader
         return list.ToArray();
     }
 
-    public static Font Load(int baseSize = 96)
+    /// <summary>The bytes of a shipped font file.</summary>
+    public static byte[] ReadShipped(string file)
     {
-        var path = Candidates.FirstOrDefault(File.Exists) ?? AskFontconfig();
-        if (path == null)
-        {
-            Console.Error.WriteLine("No TrueType font found; using the built-in font.");
-            return Raylib.GetFontDefault();
-        }
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return Raylib.GetFontDefault();
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        using var stream = typeof(FontLoader).Assembly.GetManifestResourceStream("fonts/" + file)
+                           ?? throw new FileNotFoundException("The game's font is missing from its build: " + file);
+        using var memory = new MemoryStream();
+        stream.CopyTo(memory);
+        return memory.ToArray();
     }
 
-    private static string? AskFontconfig()
+    /// <summary>Both faces; a face that cannot be read falls back to the other, and both to the library's own font.</summary>
+    public static GameFonts Load(int baseSize = 96)
     {
+        var codepoints = Codepoints();
+        var regular = LoadFace(RegularFile, baseSize, codepoints);
+        var italic = LoadFace(ItalicFile, baseSize, codepoints);
+        if (regular is null && italic is null)
+        {
+            Console.Error.WriteLine("The game's font could not be read; using the built-in font.");
+            var builtIn = Raylib.GetFontDefault();
+            return new GameFonts(builtIn, builtIn);
+        }
+        return new GameFonts(regular ?? italic!.Value, italic ?? regular!.Value);
+    }
+
+    public static void Unload(GameFonts fonts)
+    {
+        var builtIn = Raylib.GetFontDefault().Texture.Id;
+        if (fonts.Regular.Texture.Id != builtIn) Raylib.UnloadFont(fonts.Regular);
+        if (fonts.Italic.Texture.Id != builtIn && fonts.Italic.Texture.Id != fonts.Regular.Texture.Id) Raylib.UnloadFont(fonts.Italic);
+    }
+
+    private static Font? LoadFace(string file, int baseSize, int[] codepoints)
+    {
+        byte[] data;
         try
         {
-            using var p = Process.Start(new ProcessStartInfo("fc-match", "-f %{file} sans:bold") { RedirectStandardOutput = true, UseShellExecute = false });
-            if (p == null) return null;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
-            return File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? file : null;
+            data = ReadShipped(file);
         }
-        catch (Exception)
+        catch (FileNotFoundException ex)
         {
+            Console.Error.WriteLine(ex.Message);
             return null;
         }
+        var font = Raylib.LoadFontFromMemory(".ttf", data, baseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return null;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 }

@@ -24,6 +24,12 @@ if (options.DataDir != null) Vellowmere.Game.Save.SaveLocation.Override(Path.Get
 GameRandom.Reseed(options.Seed ?? (options.ScreenshotPath != null || options.ScriptPath != null ? 1 : Environment.TickCount));
 
 var scripted = options.ScreenshotPath != null || options.ScriptPath != null || options.PortraitSheet != null;
+NativeMemoryReturn.Configure();
+// The art's pixels need no window: they are read (or painted) on workers while the window opens.
+var loop = new GameLoop();
+using var atlas = new SpriteAtlas(new SpriteCache(SpriteCache.DefaultFolder(), SpriteCache.CodeVersion)) { WaitForLazySprites = scripted };
+atlas.RegisterGameArt();
+var eagerArt = atlas.PrepareEager();
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 // No multisampling: every picture carries its own soft, pre-filtered edges, which look the same for a fraction of the cost.
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (scripted ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow);
@@ -35,22 +41,19 @@ var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 if (!scripted) Raylib.SetTargetFPS(refreshRate > 0 ? refreshRate : 60);
 timings.Mark("window");
 
-using var atlas = new SpriteAtlas(new SpriteCache(SpriteCache.DefaultFolder(), SpriteCache.CodeVersion)) { WaitForLazySprites = scripted };
-atlas.RegisterGameArt();
-atlas.LoadEager();
+atlas.FinishEager(eagerArt);
 timings.Mark("art");
 using var shader = new PieceShader();
 shader.Load();
-var font = FontLoader.Load();
+var fonts = FontLoader.Load();
 timings.Mark("shader-font");
 if (options.PortraitSheet != null)
 {
-    PortraitSheet.Write(options.PortraitSheet, atlas, font);
+    PortraitSheet.Write(options.PortraitSheet, atlas, fonts.Regular);
     Raylib.CloseWindow();
     return 0;
 }
 
-var loop = new GameLoop();
 var game = new VellowmereGame(loop);
 // Scripted runs of other situations ask for the mascot's talks to stay away.
 game.Tutorial.Enabled = !options.NoTutorial;
@@ -58,7 +61,7 @@ game.Tutorial.Enabled = !options.NoTutorial;
 using var audio = new Vellowmere.Desktop.Audio.AudioPlayer();
 if (!scripted) game.Audio.Output = audio.Play;
 timings.Mark("game-audio");
-using var renderer = new SceneRenderer(loop, atlas, shader, font);
+using var renderer = new SceneRenderer(loop, atlas, shader, fonts);
 var script = options.ScriptPath != null ? new ScriptRunner(options.ScriptPath, loop, game) : null;
 var focused = true;
 var minimised = false;
@@ -180,7 +183,7 @@ try
         Raylib.ClearBackground(Color.Black);
         loop.Step(scripted ? HeadlessHost.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f));
         overlay.EndFrame(scripted ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime());
-        overlay.Draw(font, height / 960f);
+        overlay.Draw(fonts.Regular, height / 960f);
         if (shotPath != null) Shot(shotPath);
         Raylib.EndDrawing();
         if (frame == 1)
@@ -202,6 +205,6 @@ catch (Exception ex) when (ex is FormatException or IOException)
 }
 
 loop.RaiseQuit();
-if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+FontLoader.Unload(fonts);
 Raylib.CloseWindow();
 return exitCode;

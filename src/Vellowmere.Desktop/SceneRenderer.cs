@@ -40,12 +40,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How many times the static layer has been drawn again (for tests and the measuring script).</summary>
     public int StaticLayerRedraws { get; private set; }
 
-    public SceneRenderer(GameLoop loop, SpriteAtlas atlas, PieceShader shader, Font font)
+    public SceneRenderer(GameLoop loop, SpriteAtlas atlas, PieceShader shader, GameFonts fonts)
     {
         this.loop = loop;
         this.atlas = atlas;
         this.shader = shader;
-        text = new TextDrawer(font, Sprite);
+        text = new TextDrawer(fonts, Sprite);
     }
 
     /// <summary>Canvas units to window pixels: the 1080 × 1920 canvas fitted and centred.</summary>

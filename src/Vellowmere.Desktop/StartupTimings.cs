@@ -33,6 +33,18 @@ public sealed class StartupTimings(bool enabled)
         using var process = Process.GetCurrentProcess();
         var wallFromStart = (DateTime.Now - process.StartTime).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"timing first-frame wall_ms={wallFromStart:0} cpu_ms={process.TotalProcessorTime.TotalMilliseconds:0} managed_heap_mib={GC.GetTotalMemory(false) / 1048576.0:0.0}"));
+            $"timing first-frame wall_ms={wallFromStart:0} cpu_ms={process.TotalProcessorTime.TotalMilliseconds:0} managed_heap_mib={GC.GetTotalMemory(false) / 1048576.0:0.0} {ResidentMemory()}"));
+    }
+
+    /// <summary>The kernel's split of the resident memory (Linux), so a rise can be traced to the heap or to mapped files.</summary>
+    private static string ResidentMemory()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return "";
+        var parts = new List<string>();
+        foreach (var line in File.ReadLines(status))
+            if (line.StartsWith("RssAnon:", StringComparison.Ordinal) || line.StartsWith("RssFile:", StringComparison.Ordinal) || line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                parts.Add(line.Replace(":", "_kb=", StringComparison.Ordinal).Replace(" kB", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal).Replace("\t", "", StringComparison.Ordinal));
+        return string.Join(' ', parts);
     }
 }

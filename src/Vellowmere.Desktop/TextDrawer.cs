@@ -14,19 +14,22 @@ public sealed class TextDrawer
     private const float LayoutSize = 100f;
 
     private readonly Font font;
+    private readonly Font italic;
     private readonly Func<string, Texture2D?> sprites;
     private readonly Dictionary<TextNode, Layout> layouts = new();
     private readonly Dictionary<string, Layout> plainLayouts = new(StringComparer.Ordinal);
 
-    public TextDrawer(Font font, Func<string, Texture2D?> sprites)
+    public TextDrawer(GameFonts fonts, Func<string, Texture2D?> sprites)
     {
-        this.font = font;
+        font = fonts.Regular;
+        italic = fonts.Italic;
         this.sprites = sprites;
     }
 
-    private readonly struct Glyph(int codepoint, string? sprite, float x, int line, float width)
+    private readonly struct Glyph(int codepoint, string? sprite, float x, int line, float width, bool italic = false)
     {
         public int Codepoint { get; } = codepoint;
+        public bool Italic { get; } = italic;
         public string? Sprite { get; } = sprite;
         public float X { get; } = x;
         public int Line { get; } = line;
@@ -78,7 +81,6 @@ public sealed class TextDrawer
     {
         layout.Glyphs.Clear();
         layout.LineWidths.Clear();
-        var scale = LayoutSize / font.BaseSize;
         var line = 0;
         var x = 0f;
         var lastSpaceIndex = -1;
@@ -102,9 +104,9 @@ public sealed class TextDrawer
                     layout.Glyphs.Add(new Glyph('\n', null, 0f, line, 0f));
                     continue;
                 }
-                var advance = Advance(rune.Value) * scale;
+                var advance = Advance(run.Italic ? italic : font, rune.Value) * LayoutSize / (run.Italic ? italic : font).BaseSize;
                 if (rune.Value == ' ') lastSpaceIndex = layout.Glyphs.Count;
-                layout.Glyphs.Add(new Glyph(rune.Value, null, x, line, advance));
+                layout.Glyphs.Add(new Glyph(rune.Value, null, x, line, advance, run.Italic));
                 x += advance;
                 if (x > wrapWidth && lastSpaceIndex >= 0)
                 {
@@ -116,7 +118,7 @@ public sealed class TextDrawer
                     for (var i = lastSpaceIndex + 1; i < layout.Glyphs.Count; i++)
                     {
                         var g = layout.Glyphs[i];
-                        layout.Glyphs[i] = new Glyph(g.Codepoint, g.Sprite, g.X - shift, line, g.Width);
+                        layout.Glyphs[i] = new Glyph(g.Codepoint, g.Sprite, g.X - shift, line, g.Width, g.Italic);
                     }
                     x -= shift;
                     lastSpaceIndex = -1;
@@ -126,7 +128,7 @@ public sealed class TextDrawer
         layout.LineWidths.Add(x);
     }
 
-    private float Advance(int codepoint)
+    private static float Advance(Font font, int codepoint)
     {
         var index = Raylib.GetGlyphIndex(font, codepoint);
         var info = Raylib.GetGlyphInfo(font, codepoint);
@@ -170,19 +172,20 @@ public sealed class TextDrawer
                 continue;
             }
             if (g.Codepoint == ' ') continue;
+            var face = g.Italic ? italic : font;
             if (drawOutline)
             {
                 var o = MathF.Max(1.5f, fontPx * 0.06f);
                 for (var dx = -1; dx <= 1; dx++)
                     for (var dy = -1; dy <= 1; dy++)
-                        if (dx != 0 || dy != 0) Raylib.DrawTextCodepoint(font, g.Codepoint, pos + new Vector2(dx * o, dy * o), fontPx, rim);
+                        if (dx != 0 || dy != 0) Raylib.DrawTextCodepoint(face, g.Codepoint, pos + new Vector2(dx * o, dy * o), fontPx, rim);
             }
             else
             {
                 // A soft drop shadow keeps light text legible on light art.
-                Raylib.DrawTextCodepoint(font, g.Codepoint, pos + new Vector2(0f, fontPx * 0.05f), fontPx, new Color(0, 0, 0, (int)(70 * alpha * color.A)));
+                Raylib.DrawTextCodepoint(face, g.Codepoint, pos + new Vector2(0f, fontPx * 0.05f), fontPx, new Color(0, 0, 0, (int)(70 * alpha * color.A)));
             }
-            Raylib.DrawTextCodepoint(font, g.Codepoint, pos, fontPx, tint);
+            Raylib.DrawTextCodepoint(face, g.Codepoint, pos, fontPx, tint);
         }
     }
 

@@ -12,13 +12,20 @@ public static class Log
 
     public static IReadOnlyList<string> Lines => lines;
 
+    /// <summary>Safe from any thread: the desktop builds the game and reads its art on workers while the window opens.</summary>
     public static void Write(string line)
     {
         if (!Enabled) return;
-        if (lines.Count > 1000) lines.RemoveRange(0, 500);
-        lines.Add(line);
+        lock (lines)
+        {
+            if (lines.Count > 1000) lines.RemoveRange(0, 500);
+            lines.Add(line);
+        }
         Sink?.Invoke(line);
     }
 
-    public static void Clear() => lines.Clear();
+    public static void Clear()
+    {
+        lock (lines) lines.Clear();
+    }
 }

@@ -59,7 +59,13 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Makes every eager sprite (in parallel) and uploads it. Call after the window exists.</summary>
-    public void LoadEager()
+    public void LoadEager() => FinishEager(PrepareEager());
+
+    /// <summary>
+    /// Reads (or paints) every eager sprite on worker threads; needs no window, so it can run while the window
+    /// opens. Hand the result to <see cref="FinishEager"/> on the window's thread.
+    /// </summary>
+    public Task<EagerSprites> PrepareEager()
     {
         var sw = Stopwatch.StartNew();
         var eager = new List<SpriteCatalog.Entry>();
@@ -67,12 +73,25 @@ public sealed class SpriteAtlas : IDisposable
             if (!e.Lazy && !_textures.ContainsKey(e.Name)) eager.Add(e);
         // Biggest first so the long jobs do not end up alone at the tail.
         eager.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
-        var chains = new PixelChain?[eager.Count];
-        Parallel.For(0, eager.Count, i => chains[i] = Make(eager[i]));
-        for (int i = 0; i < eager.Count; i++) Upload(eager[i].Name, chains[i]);
-        if (_cache.Painted > 0) Compact();
-        EagerMilliseconds = sw.Elapsed.TotalMilliseconds;
+        return Task.Run(() =>
+        {
+            var chains = new PixelChain?[eager.Count];
+            Parallel.For(0, eager.Count, i => chains[i] = Make(eager[i]));
+            return new EagerSprites(eager, chains, sw);
+        });
     }
+
+    /// <summary>Uploads what <see cref="PrepareEager"/> made. Call on the window's thread.</summary>
+    public void FinishEager(Task<EagerSprites> prepared)
+    {
+        var sprites = prepared.GetAwaiter().GetResult();
+        for (int i = 0; i < sprites.Entries.Count; i++) Upload(sprites.Entries[i].Name, sprites.Chains[i]);
+        if (_cache.Painted > 0) Compact();
+        EagerMilliseconds = sprites.Clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Eager sprites made and waiting for their upload.</summary>
+    public sealed record EagerSprites(List<SpriteCatalog.Entry> Entries, PixelChain?[] Chains, Stopwatch Clock);
 
     /// <summary>Starts making a lazy sprite on a worker thread, so it is ready when it is first drawn.</summary>
     public void Prefetch(string name)

@@ -1,0 +1,44 @@
+using Vellowmere.Game;
+using Vellowmere.Game.Board;
+
+namespace Vellowmere.Benchmarks;
+
+/// <summary>The crafted boards of bench/scripts (shared with the window measurements), loaded into headless games.</summary>
+public static class CraftedBoards
+{
+    public static DataSave_Game Read(string file)
+    {
+        var record = new DataSave_Game();
+        record.LoadFromJson(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "boards", file)));
+        return record;
+    }
+
+    /// <summary>A game started on the board, its welcome talk skipped, the opening drop landed.</summary>
+    public static HeadlessHost Start(DataSave_Game board, int seed)
+    {
+        var host = new HeadlessHost(seed, board);
+        host.Game.Tutorial.SkipAll();
+        host.WaitForIdle(10f);
+        return host;
+    }
+
+    /// <summary>Puts every piece and quota of the record back on a resting board.</summary>
+    public static void Lay(HeadlessHost host, DataSave_Game board)
+    {
+        host.WaitForIdle(10f);
+        var game = host.Board;
+        for (var y = 0; y < ManagerGame.SIZE; y++)
+            for (var x = 0; x < ManagerGame.SIZE; x++)
+            {
+                var cell = board.dt[x + ManagerGame.SIZE * y];
+                var fruit = game.FruitAt(x, y)!;
+                fruit.StopAllAnimations();
+                fruit.Init(ManagerGame.CellCentre(x, y), cell.tf, Enum.Parse<StateFruit>(cell.sf), cell.r, cell.ht);
+            }
+        for (var i = 0; i < game.fruitQuotas.Count && i < board.dfq.Length; i++)
+        {
+            var q = board.dfq[i];
+            game.fruitQuotas[i].value = q.v;
+        }
+    }
+}
