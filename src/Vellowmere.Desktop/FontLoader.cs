@@ -15,9 +15,6 @@ public static class FontLoader
     public const string RegularFile = "Nunito-ExtraBold.ttf";
     public const string ItalicFile = "Nunito-ExtraBoldItalic.ttf";
 
-    /// <summary>The credit line of the shipped font, shown in the options panel.</summary>
-    public const string Credit = "Nunito, by The Nunito Project Authors, under the SIL Open Font License 1.1";
-
     /// <summary>Characters the game's texts use: Latin letters, digits, punctuation and a few symbols.</summary>
     private static int[] Codepoints()
     {

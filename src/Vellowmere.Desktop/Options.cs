@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Vellowmere.Desktop;
 
 /// <summary>Command-line options of the desktop program.</summary>
-public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, bool Timings = false, bool NoTutorial = false, bool Fps = false, string? PortraitSheet = null)
+public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, bool Timings = false, bool NoTutorial = false, bool Fps = false, string? PortraitSheet = null, bool Sound = false)
 {
-    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--timings] [--no-tutorial] [--fps] [--portrait-sheet PATH]";
+    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--timings] [--sound] [--no-tutorial] [--fps] [--portrait-sheet PATH]";
 
     public static Options Parse(string[] args)
     {
@@ -15,6 +15,7 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
         int? seed = null;
         string? dataDir = null;
         var timings = false;
+        var sound = false;
         var noTutorial = false;
         var fps = false;
         string? portraitSheet = null;
@@ -45,6 +46,9 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
                 case "--timings":
                     timings = true;
                     break;
+                case "--sound":
+                    sound = true;
+                    break;
                 case "--no-tutorial":
                     noTutorial = true;
                     break;
@@ -60,6 +64,6 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
         }
         if (screenshot != null && frames == 0) throw new ArgumentException($"--screenshot needs --frames N.\n{Usage}");
         if (frames > 0 && screenshot == null) throw new ArgumentException($"--frames needs --screenshot PATH.\n{Usage}");
-        return new Options(screenshot, frames, script, seed, dataDir, timings, noTutorial, fps, portraitSheet);
+        return new Options(screenshot, frames, script, seed, dataDir, timings, noTutorial, fps, portraitSheet, sound);
     }
 }

@@ -4,6 +4,7 @@ using Vellowmere.Desktop;
 using Vellowmere.Desktop.Art;
 using Vellowmere.Engine;
 using Vellowmere.Game;
+using Vellowmere.Game.Effects;
 using Vellowmere.Game.Ui;
 
 Options options;
@@ -57,9 +58,18 @@ if (options.PortraitSheet != null)
 var game = new VellowmereGame(loop);
 // Scripted runs of other situations ask for the mascot's talks to stay away.
 game.Tutorial.Enabled = !options.NoTutorial;
-// Scripted runs stay silent: CI machines have no sound card and their logs stay readable.
-using var audio = new Vellowmere.Desktop.Audio.AudioPlayer();
-if (!scripted) game.Audio.Output = audio.Play;
+// Scripted runs stay silent unless asked (--sound); then they log every effect and the music they play.
+var withSound = !scripted || options.Sound;
+using var audio = new Vellowmere.Desktop.Audio.AudioPlayer(SpriteCache.DefaultFolder());
+if (withSound)
+{
+    game.Audio.Output = audio.Play;
+    game.Audio.MixerOutput = audio.SetMixer;
+    audio.SetMixer(ManagerAudio.ParamVolumeSfx, game.Audio.VolumeSfxDecibels);
+    audio.SetMixer(ManagerAudio.ParamVolumeBgm, game.Audio.VolumeBgmDecibels);
+    audio.SetMixer(ManagerAudio.ParamPitchChordStabs, game.Audio.ChordStabPitch);
+    if (scripted) audio.Played = line => Console.WriteLine(line);
+}
 timings.Mark("game-audio");
 using var renderer = new SceneRenderer(loop, atlas, shader, fonts);
 var script = options.ScriptPath != null ? new ScriptRunner(options.ScriptPath, loop, game) : null;
@@ -184,16 +194,15 @@ try
         loop.Step(scripted ? HeadlessHost.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f));
         overlay.EndFrame(scripted ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime());
         overlay.Draw(fonts.Regular, height / 960f);
+        audio.MusicWanted = game.Audio.MusicPlaying;
+        audio.Update();
         if (shotPath != null) Shot(shotPath);
         Raylib.EndDrawing();
         if (frame == 1)
         {
             timings.FirstFrame();
-            if (!scripted)
-            {
-                audio.InitInBackground();
-                atlas.FillCacheInBackground();
-            }
+            if (withSound) audio.InitInBackground();
+            if (!scripted) atlas.FillCacheInBackground();
         }
         if (quit || (options.ScreenshotPath != null && frame >= options.Frames && script == null)) break;
     }

@@ -39,7 +39,7 @@ public sealed class VellowmereGame
         Tutorial = new ManagerTutorial();
         Tutorial.LoadJsonData();
         Decors = new ManagerDecors();
-        Audio = new ManagerAudio();
+        Audio = new ManagerAudio(loop.Clock);
         Effects = new Manager_VisualEffects(loop.Scene.World);
         Layout = new GameLayout(loop.Scene);
         // The queue and streak badges join the HUD layer now, before anything asks for them.
@@ -52,6 +52,7 @@ public sealed class VellowmereGame
         ShortageViews.Build(Menus, Ui);
         Gifts.Attach(loop, Ui);
         Tutorial.Attach(loop, Menus);
+        Options = Ui.Panel(StateMenu.Options) is { } optionsPanel ? new OptionsPanel(optionsPanel, Audio, Tutorial) : null;
         RewardTrack = new RewardTrackView(Rewards, Ui.Panel(StateMenu.Rewards));
         if (Ui.Panel(StateMenu.Rewards) is { } rewardsPanel)
         {
@@ -61,6 +62,7 @@ public sealed class VellowmereGame
         loop.Register(Shop);
         loop.Register(Decors);
         loop.Register(Effects);
+        loop.Register(Audio);
         loop.Register(new ItemTicker(Game));
         loop.Register(Global);
         loop.Register(new ApplicationEvents(Global));
@@ -92,6 +94,7 @@ public sealed class VellowmereGame
         ManagerGlobal.RegisterCloudSteps(Cloud, Animals);
         loop.Scheduler.Start(Rewards.IE_Start(), Rewards);
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
+        Audio.StartMusic();
     }
 
     public GameLoop Loop { get; }
@@ -109,6 +112,9 @@ public sealed class VellowmereGame
     public ManagerTutorial Tutorial { get; }
     public ManagerDecors Decors { get; }
     public ManagerAudio Audio { get; }
+
+    /// <summary>The options panel's sliders, tutorial reset and credits.</summary>
+    public OptionsPanel? Options { get; }
     public Manager_VisualEffects Effects { get; }
     public GameLayout Layout { get; }
     public MenuLayout Menus { get; }

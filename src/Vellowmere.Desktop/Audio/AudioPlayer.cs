@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Vellowmere.Engine;
 using Vellowmere.Game.Effects;
@@ -6,78 +6,49 @@ using Vellowmere.Game.Effects;
 namespace Vellowmere.Desktop.Audio;
 
 /// <summary>
-/// Plays the game's sound requests through the audio device. Each clip has a few voices used
-/// in turn, so quick repeats (landing fruit, coins) overlap instead of cutting each other off.
-/// Without a device it stays silent and every call is a no-op.
+/// The mixer: plays the game's sound requests through the audio device. Every effect has one voice, and
+/// playing stops it first, so an effect restarts instead of piling up. Effects go through the effects group
+/// ("vol_sfx"), the combo stabs through the chord-stab group (its own "pitch_chordStabs", then the effects
+/// level), the looping tune through the music group ("vol_bgm"). Without a device it stays silent and every
+/// call is a no-op.
 /// </summary>
 public sealed class AudioPlayer : IDisposable
 {
-    public const int VoicesPerClip = 4;
-
-    // Slots: one per sound id, then the combo chords by scale step.
     private static readonly int SoundCount = Enum.GetValues<SoundId>().Length;
-    private static readonly int SlotCount = SoundCount + SoundBank.ChordSteps;
 
-    // Requests for the same clip closer than this (the same frame) share one voice: identical
-    // clips started together only add up to clipping, they don't sound like more.
-    private static readonly long SameMoment = Stopwatch.Frequency / 250;
-
+    private readonly string? musicFolder;
     private Sound[] _voices = Array.Empty<Sound>();
-    private int[] _next = Array.Empty<int>();
-    private long[] _startedAt = Array.Empty<long>();
+    private Sound[] _chords = Array.Empty<Sound>();
+    private Sound[] _writes = Array.Empty<Sound>();
+    private Music _music;
+    private bool _hasMusic;
+    private bool _musicPlaying;
     private bool _tried;
     private bool _deviceOpen;
     private volatile bool _ready;
     private Task? _starting;
-    private float _masterVolume = 1f;
+    private float _sfxGain = 1f, _bgmGain = 1f, _chordPitch = 1f;
+    private readonly float[] _baseVolume;
+
+    /// <param name="musicFolder">Where the synthesised tune is kept between starts; none synthesises it every time.</param>
+    public AudioPlayer(string? musicFolder = null)
+    {
+        this.musicFolder = musicFolder;
+        _baseVolume = new float[SoundCount];
+    }
 
     /// <summary>True once the device is open and every clip is loaded.</summary>
     public bool IsReady => _ready;
 
-    /// <summary>Overall level, 0..1, applied by the device.</summary>
-    public float MasterVolume
-    {
-        get => _masterVolume;
-        set
-        {
-            _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-            if (_ready) Raylib.SetMasterVolume(_masterVolume);
-        }
-    }
+    /// <summary>When set, every effect played and the music's start are written here (scripted runs with sound).</summary>
+    public Action<string>? Played { get; set; }
+
+    /// <summary>Asked by the game: the music loops from the moment the device is ready.</summary>
+    public bool MusicWanted { get; set; }
 
     /// <summary>
-    /// Opens the audio device and loads the clips; false (and silence from then on) when there is no device.
-    /// Synthesises a <see cref="SoundBank"/> unless one is given.
-    /// </summary>
-    public bool Init(SoundBank? bank = null)
-    {
-        if (_tried) return _ready;
-        _tried = true;
-        try
-        {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                Log.Write("audio: no device, sound is off");
-                return false;
-            }
-            _deviceOpen = true;
-            Load(bank ?? new SoundBank());
-            Raylib.SetMasterVolume(_masterVolume);
-            _ready = true;
-        }
-        catch (Exception ex)
-        {
-            // Sound is a nicety: a missing library or a failed load must never stop the game.
-            Log.Write("audio: " + ex.Message);
-            Release();
-        }
-        return _ready;
-    }
-
-    /// <summary>
-    /// Opens the device and synthesises the clips on a worker thread, so the window shows its first frame
-    /// without waiting for sound; requests before then are dropped, as with no device.
+    /// Opens the device, synthesises the clips and reads (or composes) the tune on a worker thread, so the
+    /// window shows its first frame without waiting for sound; requests before then are dropped.
     /// </summary>
     public void InitInBackground()
     {
@@ -98,36 +69,117 @@ public sealed class AudioPlayer : IDisposable
         }
     }
 
-    /// <summary>Plays a request on the next voice of its clip. Does not allocate.</summary>
+    /// <summary>Opens the device and loads everything; false (and silence from then on) when there is no device.</summary>
+    public bool Init(SoundBank? bank = null)
+    {
+        if (_tried) return _ready;
+        _tried = true;
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Write("audio: no device, sound is off");
+                return false;
+            }
+            _deviceOpen = true;
+            Load(bank ?? new SoundBank());
+            LoadMusic();
+            _ready = true;
+        }
+        catch (Exception ex)
+        {
+            // Sound is a nicety: a missing library or a failed load must never stop the game.
+            Log.Write("audio: " + ex.Message);
+            Release();
+        }
+        return _ready;
+    }
+
+    /// <summary>A mixer parameter from the game: "vol_sfx", "vol_bgm" (decibels) or "pitch_chordStabs".</summary>
+    public void SetMixer(string name, float value)
+    {
+        switch (name)
+        {
+            case ManagerAudio.ParamVolumeSfx:
+                _sfxGain = ManagerAudio.DecibelsToGain(value);
+                break;
+            case ManagerAudio.ParamVolumeBgm:
+                _bgmGain = ManagerAudio.DecibelsToGain(value);
+                if (_ready && _hasMusic) Raylib.SetMusicVolume(_music, _bgmGain);
+                break;
+            case ManagerAudio.ParamPitchChordStabs:
+                _chordPitch = float.IsFinite(value) && value > 0f ? value : 1f;
+                break;
+        }
+    }
+
+    /// <summary>Once a frame on the window's thread: keeps the music stream fed and starts it when wanted.</summary>
+    public void Update()
+    {
+        if (!_ready || !_hasMusic) return;
+        if (MusicWanted && !_musicPlaying)
+        {
+            Raylib.SetMusicVolume(_music, _bgmGain);
+            Raylib.PlayMusicStream(_music);
+            _musicPlaying = true;
+            Played?.Invoke("music start length=" + Raylib.GetMusicTimeLength(_music).ToString("0.0", CultureInfo.InvariantCulture) + "s");
+        }
+        if (_musicPlaying) Raylib.UpdateMusicStream(_music);
+    }
+
+    /// <summary>Plays, stops or re-pitches the request's voice. Does not allocate unless a log is attached.</summary>
     public void Play(SoundRequest request)
     {
         if (!_ready) return;
         var slot = (int)request.Sound;
         if ((uint)slot >= (uint)SoundCount) return;
-        if (request.Stop)
+        var pitch = float.IsFinite(request.Pitch) && request.Pitch > 0f ? request.Pitch : 1f;
+        var volume = float.IsFinite(request.Volume) ? Math.Clamp(request.Volume, 0f, 1f) : 1f;
+        switch (request.Sound)
         {
-            for (var i = 0; i < VoicesPerClip; i++) Raylib.StopSound(_voices[slot * VoicesPerClip + i]);
+            case SoundId.Sound_ChordStab_Combo:
+                PlayOneOf(_chords, request.Clip, request.Action, pitch * _chordPitch, volume);
+                break;
+            case SoundId.Sound_Write:
+                PlayOneOf(_writes, request.Clip, request.Action, pitch, volume);
+                break;
+            default:
+                var voice = _voices[slot];
+                switch (request.Action)
+                {
+                    case SoundAction.Stop:
+                        Raylib.StopSound(voice);
+                        return;
+                    case SoundAction.SetPitch:
+                        Raylib.SetSoundPitch(voice, pitch);
+                        return;
+                }
+                Raylib.StopSound(voice);
+                Raylib.SetSoundPitch(voice, pitch);
+                Raylib.SetSoundVolume(voice, volume * _baseVolume[slot] * _sfxGain);
+                Raylib.PlaySound(voice);
+                break;
+        }
+        if (request.Action == SoundAction.Play && Played != null)
+            Played(string.Create(CultureInfo.InvariantCulture, $"sound {request.Sound} clip={request.Clip} pitch={pitch:0.####} volume={volume:0.##}"));
+    }
+
+    // Several clips on one voice: stopping the voice stops them all.
+    private void PlayOneOf(Sound[] clips, int clip, SoundAction action, float pitch, float volume)
+    {
+        if (clips.Length == 0) return;
+        if (action == SoundAction.SetPitch)
+        {
+            foreach (var c in clips) Raylib.SetSoundPitch(c, pitch);
             return;
         }
-        var pitch = request.Pitch;
-        if (request.Sound == SoundId.Sound_ChordStab_Combo)
-        {
-            slot = SoundCount + SoundBank.ChordStep(request.ChordIndex);
-            pitch *= SoundBank.ChordPitch(request.ChordIndex);
-        }
-        var now = Stopwatch.GetTimestamp();
-        int v;
-        if (now - _startedAt[slot] < SameMoment) v = (_next[slot] + VoicesPerClip - 1) % VoicesPerClip;
-        else
-        {
-            v = _next[slot];
-            _next[slot] = (v + 1) % VoicesPerClip;
-            _startedAt[slot] = now;
-        }
-        var voice = _voices[slot * VoicesPerClip + v];
-        Raylib.SetSoundPitch(voice, float.IsFinite(pitch) && pitch > 0f ? pitch : 1f);
-        Raylib.SetSoundVolume(voice, float.IsFinite(request.Volume) ? Math.Clamp(request.Volume, 0f, 1f) : 1f);
-        Raylib.PlaySound(voice);
+        foreach (var c in clips) Raylib.StopSound(c);
+        if (action == SoundAction.Stop) return;
+        var sound = clips[Math.Clamp(clip, 0, clips.Length - 1)];
+        Raylib.SetSoundPitch(sound, pitch);
+        Raylib.SetSoundVolume(sound, volume * _sfxGain);
+        Raylib.PlaySound(sound);
     }
 
     public void Dispose()
@@ -138,20 +190,30 @@ public sealed class AudioPlayer : IDisposable
 
     private void Load(SoundBank bank)
     {
-        _voices = new Sound[SlotCount * VoicesPerClip];
-        _next = new int[SlotCount];
-        _startedAt = new long[SlotCount];
-        Array.Fill(_startedAt, long.MinValue / 2);
-        for (var slot = 0; slot < SlotCount; slot++)
+        _voices = new Sound[SoundCount];
+        for (var slot = 0; slot < SoundCount; slot++)
         {
-            var pcm = slot < SoundCount ? bank.Clip((SoundId)slot) : bank.Chord(slot - SoundCount);
-            var source = LoadClip(pcm);
-            if (!Raylib.IsSoundValid(source)) throw new InvalidOperationException($"clip {slot} did not load");
-            var first = slot * VoicesPerClip;
-            _voices[first] = source;
-            // Aliases share the source's samples but keep their own pitch, volume and position.
-            for (var v = 1; v < VoicesPerClip; v++) _voices[first + v] = Raylib.LoadSoundAlias(source);
+            _voices[slot] = LoadClip(bank.Clip((SoundId)slot));
+            _baseVolume[slot] = 1f;
         }
+        _chords = new Sound[SoundBank.ChordSteps];
+        for (var i = 0; i < _chords.Length; i++) _chords[i] = LoadClip(bank.Chord(i));
+        _writes = new Sound[ManagerAudio.WriteClips];
+        for (var i = 0; i < _writes.Length; i++) _writes[i] = LoadClip(bank.WriteClip(i));
+    }
+
+    private void LoadMusic()
+    {
+        var path = MusicCache.Ensure(musicFolder);
+        if (path == null) return;
+        _music = Raylib.LoadMusicStream(path);
+        if (!Raylib.IsMusicValid(_music))
+        {
+            Log.Write("audio: the tune did not load");
+            return;
+        }
+        _music.Looping = true;
+        _hasMusic = true;
     }
 
     private static unsafe Sound LoadClip(short[] pcm)
@@ -167,24 +229,24 @@ public sealed class AudioPlayer : IDisposable
                 Channels = 1,
                 Data = data,
             };
-            return Raylib.LoadSoundFromWave(wave);
+            var sound = Raylib.LoadSoundFromWave(wave);
+            if (!Raylib.IsSoundValid(sound)) throw new InvalidOperationException("a clip did not load");
+            return sound;
         }
     }
 
     private void Release()
     {
         _ready = false;
-        for (var slot = 0; slot < _voices.Length / VoicesPerClip; slot++)
-        {
-            var first = slot * VoicesPerClip;
-            if (_voices[first].FrameCount == 0) continue;
-            for (var v = 1; v < VoicesPerClip; v++)
-                if (_voices[first + v].FrameCount != 0) Raylib.UnloadSoundAlias(_voices[first + v]);
-            Raylib.UnloadSound(_voices[first]);
-        }
+        foreach (var s in _voices) if (s.FrameCount != 0) Raylib.UnloadSound(s);
+        foreach (var s in _chords) if (s.FrameCount != 0) Raylib.UnloadSound(s);
+        foreach (var s in _writes) if (s.FrameCount != 0) Raylib.UnloadSound(s);
         _voices = Array.Empty<Sound>();
-        _next = Array.Empty<int>();
-        _startedAt = Array.Empty<long>();
+        _chords = Array.Empty<Sound>();
+        _writes = Array.Empty<Sound>();
+        if (_hasMusic) Raylib.UnloadMusicStream(_music);
+        _hasMusic = false;
+        _musicPlaying = false;
         if (_deviceOpen) Raylib.CloseAudioDevice();
         _deviceOpen = false;
     }

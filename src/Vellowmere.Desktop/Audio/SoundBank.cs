@@ -19,6 +19,7 @@ public sealed class SoundBank
 
     private readonly short[][] _clips;
     private readonly short[][] _chords;
+    private readonly short[][] _writes;
 
     public SoundBank()
     {
@@ -27,7 +28,12 @@ public sealed class SoundBank
         foreach (var id in ids) _clips[(int)id] = Synthesise(id);
         _chords = new short[ChordSteps][];
         for (var i = 0; i < ChordSteps; i++) _chords[i] = SynthesiseChord(i);
+        _writes = new short[ManagerAudio.WriteClips][];
+        for (var i = 0; i < _writes.Length; i++) _writes[i] = Write(i);
     }
+
+    /// <summary>One of the writing clips, 0..<see cref="ManagerAudio.WriteClips"/> − 1.</summary>
+    public short[] WriteClip(int index) => _writes[index];
 
     public int Count => _clips.Length;
 
@@ -37,11 +43,6 @@ public sealed class SoundBank
     /// <summary>The combo chord on a scale step, 0..<see cref="ChordSteps"/> − 1.</summary>
     public short[] Chord(int step) => _chords[step];
 
-    /// <summary>Which chord clip a combo index plays.</summary>
-    public static int ChordStep(int chordIndex) => chordIndex <= 0 ? 0 : chordIndex % ChordSteps;
-
-    /// <summary>Pitch factor of a combo index: every full scale climbed adds one.</summary>
-    public static float ChordPitch(int chordIndex) => chordIndex <= 0 ? 1f : chordIndex / ChordSteps + 1;
 
     /// <summary>Renders the clip of a sound.</summary>
     public static short[] Synthesise(SoundId id) => id switch
@@ -59,6 +60,7 @@ public sealed class SoundBank
         SoundId.Sound_CoinHit => CoinHit(),
         SoundId.Sound_DiamondHit => DiamondHit(),
         SoundId.Sound_FrenzyStart => FrenzyStart(),
+        SoundId.Sound_FrenzyJingle => FrenzyJingle(),
         SoundId.Sound_WoodSlide => WoodSlide(),
         SoundId.Sound_StoneSlide => StoneSlide(),
         SoundId.Sound_PaperSlide => PaperSlide(),
@@ -69,7 +71,7 @@ public sealed class SoundBank
         SoundId.Sound_GiftItem => GiftItem(),
         SoundId.Sound_Gift_Open => GiftOpen(),
         SoundId.Sound_WheelSpin => WheelSpin(),
-        SoundId.Sound_Write => Write(),
+        SoundId.Sound_Write => Write(0),
         SoundId.Sound_Flute1 => Flute(0),
         SoundId.Sound_Flute2 => Flute(1),
         SoundId.Sound_Flute3 => Flute(2),
@@ -98,12 +100,14 @@ public sealed class SoundBank
         return Finish(b, 0.7, fadeOut: 0.05);
     }
 
-    // A pencil's short scratch on paper: a burst of filtered noise with a tiny grain.
-    private static short[] Write()
+    // A pencil's short scratch on paper: a burst of filtered noise with a tiny grain; each clip a little
+    // different in colour and length, so typed lines never sound like one sample repeated.
+    public static short[] Write(int variant)
     {
-        var b = Buffer(0.07);
-        Noise(b, 31, 0, 0.05, NoiseShape.BandPass, 3800, 2600, 1.4, 0.6, 0.002, tau: 0.018);
-        Noise(b, 32, 0.012, 0.03, NoiseShape.HighPass, 6000, 6000, 0.8, 0.2, 0.001, tau: 0.008);
+        var k = 1 + 0.09 * (variant - 2);
+        var b = Buffer(0.06 + 0.006 * variant);
+        Noise(b, 31 + (uint)variant * 7, 0, 0.05 * k, NoiseShape.BandPass, 3800 * k, 2600 * k, 1.4, 0.6, 0.002, tau: 0.018 * k);
+        Noise(b, 32 + (uint)variant * 7, 0.012, 0.03, NoiseShape.HighPass, 6000 / k, 6000 / k, 0.8, 0.2, 0.001, tau: 0.008);
         return Finish(b, 0.35);
     }
 
@@ -269,12 +273,19 @@ public sealed class SoundBank
         return Finish(b, 0.5);
     }
 
-    // Rising whoosh into a short jingle that lands on a bright chord.
+    // Rising whoosh; the jingle that lands on it plays on a voice of its own.
     private static short[] FrenzyStart()
     {
-        var b = Buffer(1.2);
+        var b = Buffer(0.8);
         Noise(b, 20, 0, 0.75, NoiseShape.BandPass, 300, 5000, 2.5, 1.2, 0.5);
         Partial(b, 0.05, 200, 800, 0.5, 0.12, 0.4, 0.08);
+        return Finish(b, 0.7, fadeOut: 0.06);
+    }
+
+    // A short climbing jingle at the top of the whoosh, landing on a bright chord.
+    private static short[] FrenzyJingle()
+    {
+        var b = Buffer(1.2);
         ReadOnlySpan<double> notes = [1046.5, 1318.5, 1568.0, 2093.0];
         for (var i = 0; i < notes.Length; i++)
         {
