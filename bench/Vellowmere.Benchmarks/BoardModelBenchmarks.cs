@@ -57,26 +57,22 @@ public class BoardModelBenchmarks
         return outcome;
     }
 
+    /// <summary>The first flower, plant or group big enough, column by column: cheap, so the tap is what is measured.</summary>
     private (int, int) ChooseMove()
     {
         Array.Clear(seen);
-        var best = (x: 0, y: 0, score: -1);
         for (var x = 0; x < BoardModel.SIZE; x++)
         {
             for (var y = 0; y < BoardModel.SIZE; y++)
             {
                 ref var p = ref model.Cell(x, y);
-                if (p.State is StateFruit.Flwr or StateFruit.Plnt)
-                {
-                    if (best.score < 3) best = (x, y, 3);
-                    continue;
-                }
+                if (p.State is StateFruit.Flwr or StateFruit.Plnt) return (x, y);
                 if (p.State != StateFruit.Frt || seen[BoardModel.Index(x, y)]) continue;
                 var n = model.GetGroup(x, y, group);
+                if (n >= model.MinFruitsForMatch) return (x, y);
                 for (var i = 0; i < n; i++) seen[group[i]] = true;
-                if (n >= model.MinFruitsForMatch && n > best.score) best = (x, y, n);
             }
         }
-        return (best.x, best.y);
+        return (0, 0);
     }
 }

@@ -238,6 +238,8 @@ public sealed partial class BoardModel
 
     private void Refill()
     {
+        // The lists do not change during a refill, so the pool is gathered once.
+        var pool = KindPool();
         for (var y = 0; y < SIZE; y++)
         {
             var count = 0;
@@ -248,7 +250,7 @@ public sealed partial class BoardModel
                 var c = refillColumns[pick];
                 var m = count;
                 ref var p = ref cells[Index(c, y)];
-                var bareTrash = FreshPiece(ref p, true);
+                var bareTrash = FreshPiece(ref p, true, pool);
                 p.CanCombo = p.State == StateFruit.Frt;
                 ref var e = ref Emit(BoardEventKind.Refill, c, y);
                 e.Fruit = p.Kind;
@@ -560,12 +562,13 @@ public sealed partial class BoardModel
         BeginEvents();
         while (!IsBoardValid(3, 2))
         {
+            var pool = KindPool();
             for (var x = 0; x < SIZE; x++)
             {
                 for (var y = 0; y < SIZE; y++)
                 {
                     ref var p = ref cells[Index(x, y)];
-                    if (p.Present) FreshPiece(ref p, false);
+                    if (p.Present) FreshPiece(ref p, false, pool);
                 }
             }
         }

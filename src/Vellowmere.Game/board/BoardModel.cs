@@ -188,38 +188,46 @@ public sealed partial class BoardModel
 
     private readonly bool[] inGroup = new bool[CELLS];
 
+    // Cells of the group being collected carry the current stamp, so nothing needs clearing between groups.
+    private readonly int[] groupMark = new int[CELLS];
+    private int groupStamp;
+
     /// <summary>
     /// The cell's group of equal plain fruits, depth first (left, right, down, up), written into
     /// <paramref name="into"/>; returns its size. Only the first cell may be something other than a plain fruit.
     /// </summary>
     public int GetGroup(int x, int y, Span<int> into)
     {
-        Array.Clear(inGroup);
-        var n = 0;
-        GroupFrom(x, y, cells[Index(x, y)].Kind, into, ref n);
+        if (++groupStamp == int.MaxValue)
+        {
+            Array.Clear(groupMark);
+            groupStamp = 1;
+        }
+        var index = Index(x, y);
+        groupMark[index] = groupStamp;
+        into[0] = index;
+        var n = 1;
+        GroupFrom(x, y, cells[index].Kind, into, ref n);
         return n;
     }
 
     private void GroupFrom(int x, int y, TypeFruit kind, Span<int> into, ref int n)
     {
-        var index = Index(x, y);
-        if (!inGroup[index])
-        {
-            inGroup[index] = true;
-            into[n++] = index;
-        }
-        for (var i = 0; i < 4; i++)
-        {
-            var nx = i == 0 ? x - 1 : i == 1 ? x + 1 : x;
-            var ny = i == 2 ? y - 1 : i == 3 ? y + 1 : y;
-            if (!OnBoard(nx, ny)) continue;
-            var ni = Index(nx, ny);
-            ref var p = ref cells[ni];
-            if (!p.Present || p.State != StateFruit.Frt || p.Kind != kind || inGroup[ni]) continue;
-            inGroup[ni] = true;
-            into[n++] = ni;
-            GroupFrom(nx, ny, kind, into, ref n);
-        }
+        // Neighbours in the order left, right, down, up; each joins and is followed at once.
+        if (x > 0) TryJoin(x - 1, y, kind, into, ref n);
+        if (x < SIZE - 1) TryJoin(x + 1, y, kind, into, ref n);
+        if (y > 0) TryJoin(x, y - 1, kind, into, ref n);
+        if (y < SIZE - 1) TryJoin(x, y + 1, kind, into, ref n);
+    }
+
+    private void TryJoin(int nx, int ny, TypeFruit kind, Span<int> into, ref int n)
+    {
+        var ni = nx + SIZE * ny;
+        ref var p = ref cells[ni];
+        if (!p.Present || p.State != StateFruit.Frt || p.Kind != kind || groupMark[ni] == groupStamp) return;
+        groupMark[ni] = groupStamp;
+        into[n++] = ni;
+        GroupFrom(nx, ny, kind, into, ref n);
     }
 
     // Groups found by a scan: their cells one after another, with a start and a size per group.
@@ -266,7 +274,8 @@ public sealed partial class BoardModel
     /// <summary>Whether the board holds at least the given numbers of moves and flower-size groups.</summary>
     public bool IsBoardValid(int req_matchMins, int req_matchFlowers)
     {
-        if (CountState(StateFruit.Flwr) > 0 || CountState(StateFruit.Plnt) > 0) return true;
+        for (var i = 0; i < CELLS; i++)
+            if (cells[i].Present && cells[i].State is StateFruit.Flwr or StateFruit.Plnt) return true;
         Array.Clear(visited);
         Span<int> g = scratchGroup;
         var matches = 0;
@@ -326,18 +335,18 @@ public sealed partial class BoardModel
     /// else from the base kinds; trash only where allowed. True when it rolled trash without any health
     /// (it is a plain fruit at once, with a pop).
     /// </summary>
-    public bool FreshPiece(ref Piece piece, bool canTrash)
+    public bool FreshPiece(ref Piece piece, bool canTrash) => FreshPiece(ref piece, canTrash, KindPool());
+
+    /// <summary>The kinds a fresh piece draws from now.</summary>
+    private List<TypeFruit> KindPool()
     {
-        List<TypeFruit> pool;
-        if (Context.TimesFedTotal > 0 || isFrenzying)
-        {
-            FillTypeFruitsAll(kindScratch);
-            pool = kindScratch;
-        }
-        else
-        {
-            pool = typeFruits;
-        }
+        if (Context.TimesFedTotal <= 0 && !isFrenzying) return typeFruits;
+        FillTypeFruitsAll(kindScratch);
+        return kindScratch;
+    }
+
+    private bool FreshPiece(ref Piece piece, bool canTrash, List<TypeFruit> pool)
+    {
         piece.Present = true;
         piece.Kind = pool.Count > 0 ? pool[Random.Range(0, pool.Count)] : (TypeFruit)Random.Range(0, FruitKinds.Count);
         piece.State = canTrash && RollTrash() ? StateFruit.Trsh : StateFruit.Frt;
@@ -464,17 +473,22 @@ public sealed partial class BoardModel
     {
         var all = CountTypeFruitsAll;
         if (all >= comboFactor + 4 || all >= FruitKinds.Count) return false;
+        var present = KindMask(typeFruits) | KindMask(typeFruitsPadding) | KindMask(typeFruitsRequired);
         kindScratch.Clear();
         for (var k = 0; k < FruitKinds.Count; k++)
-        {
-            var kind = (TypeFruit)k;
-            if (!typeFruits.Contains(kind) && !typeFruitsPadding.Contains(kind) && !typeFruitsRequired.Contains(kind)) kindScratch.Add(kind);
-        }
+            if ((present & (1 << k)) == 0) kindScratch.Add((TypeFruit)k);
         if (kindScratch.Count == 0) return false;
         var added = kindScratch[Random.Range(0, kindScratch.Count)];
         typeFruitsPadding.Add(added);
         Emit(BoardEventKind.KindAdded).Fruit = added;
         return true;
+    }
+
+    private static int KindMask(List<TypeFruit> kinds)
+    {
+        var mask = 0;
+        for (var i = 0; i < kinds.Count; i++) mask |= 1 << (int)kinds[i];
+        return mask;
     }
 
     // ---- pattern ----

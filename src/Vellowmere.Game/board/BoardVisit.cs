@@ -69,10 +69,10 @@ public sealed class BoardVisit
     public int RetryCost { get; private set; }
 
     /// <summary>Pays what one credited piece earned: its fruit to the month's count, gold when no quota took it.</summary>
-    public void PayCredit(in BoardEvent e)
+    public void PayCredit(in BoardEvent e, bool silent = false)
     {
         global.UpdateFruitPops(e.A, true);
-        if (e.C < 0) global.UpdateGold(e.B, true);
+        if (e.C < 0) global.UpdateGold(e.B, true, silent);
     }
 
     /// <summary>The player's side of the events the view does not need to time: credits, the Allfruit, pattern uses.</summary>
@@ -81,7 +81,8 @@ public sealed class BoardVisit
         switch (e.Kind)
         {
             case BoardEventKind.Credited:
-                PayCredit(e);
+                // Nothing shows the gains of an instant move, so the counter is not told of each.
+                PayCredit(e, silent: true);
                 break;
             case BoardEventKind.Special when e.C == 1:
                 global.UpdateAllfruits(1, true);
