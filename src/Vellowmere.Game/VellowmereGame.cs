@@ -49,6 +49,7 @@ public sealed class VellowmereGame
         Game = new ManagerGame(loop, Layout, Global);
         Menus = new MenuLayout(loop.Scene, Layout);
         Ui.Attach(loop, Menus);
+        Decors.AttachUi(Ui);
         ShortageViews.Build(Menus, Ui);
         Gifts.Attach(loop, Ui);
         Tutorial.Attach(loop, Menus);
@@ -93,6 +94,10 @@ public sealed class VellowmereGame
         Social = new Social.ManagerSocial(loop, Cloud);
         ManagerGlobal.RegisterCloudSteps(Cloud, Animals);
         loop.Scheduler.Start(Rewards.IE_Start(), Rewards);
+        Pacing.CountAllDecorationsBought = Decors.CountAllDecorationsBought;
+        Pacing.CountDecorationsBuilt = () => Decors.CountDecorationsBuilt;
+        Decors.ScreenshotSaved += _ => Announcements.OpenGot_Screenshot();
+        Decors.Start();
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
         Audio.StartMusic();
     }

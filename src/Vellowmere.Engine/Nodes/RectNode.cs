@@ -121,6 +121,9 @@ public class RectNode : Node
         return p.X >= min.X && p.Y >= min.Y && p.X <= min.X + size.X && p.Y <= min.Y + size.Y;
     }
 
+    /// <summary>Whether a pointer at a canvas point hits this node; pictures may refuse their transparent parts.</summary>
+    public virtual bool ContainsForHit(Vector2 canvasPoint) => Contains(canvasPoint);
+
     /// <summary>The canvas point of this rectangle's pivot.</summary>
     public Vector2 CanvasPosition => Vector2.Transform(Vector2.Zero, LocalToCanvas);
 }

@@ -51,7 +51,7 @@ public sealed class Scene
             var hit = HitTestRect(node.Children[i], p);
             if (hit != null) return hit;
         }
-        if (node is RectNode rect && node.RaycastTarget && rect.Contains(p))
+        if (node is RectNode rect && node.RaycastTarget && rect.ContainsForHit(p))
             return node.Interactable ? node : BlockingNode.Instance;
         return null;
     }

@@ -1,25 +1,46 @@
 using System.Numerics;
 using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
 
 namespace Vellowmere.Game.Decor;
 
 /// <summary>
-/// The decor controller. For the board it owns the screen shake (a decaying kick) and the
-/// screen offset (a steady tremble) that the front end applies to the whole picture.
+/// The decor controller: the catalogue and its stock (the "decors" record), the decor sets with
+/// their landscapes (the "scenes" record), the arranging of decorations, and the screen shake and
+/// offset the board applies to the picture. Views follow its events; every rule lives here or in
+/// <see cref="DecorEditMath"/>.
 /// </summary>
-public sealed class ManagerDecors : IUpdatable
+public sealed partial class ManagerDecors : IUpdatable
 {
     private float shakeDuration;
     private float shakeLeft;
     private float shakeIntensity;
     private float offsetIntensity;
 
-    public ManagerDecors() => Instance = this;
+    public ManagerDecors()
+    {
+        Instance = this;
+        BuildLandscapeRows();
+        BuildCatalogueEntries();
+        DecorationContainer = new RectNode("decorations") { SizeDelta = DECORATION_AREA };
+    }
 
     public static ManagerDecors? Instance { get; private set; }
 
     /// <summary>Current displacement of the picture in canvas units.</summary>
     public Vector2 ScreenOffset { get; private set; }
+
+    /// <summary>The screen's safe area in canvas units; the desktop keeps it current.</summary>
+    public Vector2 SafeArea { get; set; } = new(Scene.CanvasWidth, Scene.CanvasHeight);
+
+    /// <summary>The screen's dots per inch; 96 when the monitor does not say.</summary>
+    public float Dpi { get; set; } = DecorEditMath.DPI_UNKNOWN;
+
+    /// <summary>Window pixels per canvas unit, so drags measured on the canvas become inches.</summary>
+    public float PixelsPerCanvasUnit { get; set; } = 1f;
+
+    /// <summary>Dots per inch expressed in canvas units.</summary>
+    public float DpiCanvas => Dpi / (PixelsPerCanvasUnit > 0f ? PixelsPerCanvasUnit : 1f);
 
     /// <summary>Gold price of a decor of the grade (grade 0 is the cheapest: 899).</summary>
     public static int CalcDecorCost(int grade)
@@ -50,5 +71,6 @@ public sealed class ManagerDecors : IUpdatable
         }
         if (offsetIntensity > 0f) offset += new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f)) * (offsetIntensity * 24f);
         ScreenOffset = offset;
+        UpdateHint(GameLoop.Current.Clock.UnscaledDeltaTime);
     }
 }
