@@ -50,6 +50,7 @@ public sealed class VellowmereGame
         Menus = new MenuLayout(loop.Scene, Layout);
         Ui.Attach(loop, Menus);
         Decors.AttachUi(Ui);
+        DecorViews = new DecorViews(loop, Menus, Ui, Decors);
         ShortageViews.Build(Menus, Ui);
         Gifts.Attach(loop, Ui);
         Tutorial.Attach(loop, Menus);
@@ -116,6 +117,7 @@ public sealed class VellowmereGame
     public ManagerUI Ui { get; }
     public ManagerTutorial Tutorial { get; }
     public ManagerDecors Decors { get; }
+    public DecorViews DecorViews { get; }
     public ManagerAudio Audio { get; }
 
     /// <summary>The options panel's sliders, tutorial reset and credits.</summary>

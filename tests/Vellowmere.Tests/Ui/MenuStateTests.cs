@@ -55,8 +55,8 @@ public class MenuStateTests
         Assert.Equal(5, InteractiveBottomButtons(host).Length);
         Assert.Equal("Decorate", host.ReadText("btn_decor_label"));
         Assert.True(host.Board.Board.ActiveSelf);
-        // The decor shop counts only once its owner fills it, so a feed keeps the player on the board.
-        Assert.False(ui.HasPanel(StateMenu.Decorating));
+        // The decor shop has its screen, so a feed may lead to it.
+        Assert.True(ui.HasPanel(StateMenu.Decorating));
         Assert.True(ui.HasPanel(StateMenu.Game) && ui.HasPanel(StateMenu.Options) && ui.HasPanel(StateMenu.Got));
     }
 
