@@ -191,7 +191,7 @@ public sealed class DecorSceneListView
         NameField.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(700f, 76f), new Vector2(0.5f, 1f));
         NameText = NameField.Add(new TextNode("scene_name_text", string.Empty) { FontSize = 40f, Color = DecorShopView.Ink });
         NameText.Stretch();
-        List = Root.Add(new ScrollViewNode("scene_list_rows") { Vertical = true });
+        List = Root.Add(new ScrollViewNode("scene_list_rows") { Vertical = true, ClipsContent = true });
         List.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(840f, 400f), new Vector2(0.5f, 0f));
         Footer = List.Content.Add(new TextNode("scene_list_more", "More decor sets come as rewards") { FontSize = 30f, Color = Rgba.FromHex("#8D6E63") });
         Root.SetActive(false);

@@ -32,6 +32,8 @@ public sealed class DecorShopView : IUpdatable
     private int shownSpan = int.MinValue;
     private int shownLevel = int.MinValue;
     private int shownRate = int.MinValue;
+    private float culledDecorScroll = float.NaN;
+    private float culledLandscapeScroll = float.NaN;
     private bool levelUpReady;
     private bool levelUpIsDecorTrack;
     private long levelUpFrame = -10;
@@ -79,6 +81,8 @@ public sealed class DecorShopView : IUpdatable
         LandscapeGallery = Gallery(content, "gallery_landscapes");
         BuildDecorTiles();
         BuildLandscapeTiles();
+        Cull(DecorGallery, ref culledDecorScroll);
+        Cull(LandscapeGallery, ref culledLandscapeScroll);
 
         // The buy area under the gallery.
         BuyArea = content.Add(new RectNode("shop_buy_area"));
@@ -142,7 +146,7 @@ public sealed class DecorShopView : IUpdatable
     {
         var back = content.Add(new ImageNode(name + "_back") { Color = new Rgba(0.55f, 0.4f, 0.25f, 0.16f), CornerRadius = 28f });
         back.Place(new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(1016f, 262f), new Vector2(0.5f, 1f));
-        var view = back.Add(new ScrollViewNode(name) { Vertical = true });
+        var view = back.Add(new ScrollViewNode(name) { Vertical = true, ClipsContent = true });
         view.Stretch();
         return view;
     }
@@ -315,10 +319,28 @@ public sealed class DecorShopView : IUpdatable
         shownLevel = int.MinValue;
     }
 
+    /// <summary>Only the rows in sight are shown, so tiles out of the gallery neither draw nor take taps.</summary>
+    private static void Cull(ScrollViewNode gallery, ref float culledAt)
+    {
+        if (gallery.ScrollOffset == culledAt) return;
+        culledAt = gallery.ScrollOffset;
+        var top = gallery.ScrollOffset;
+        var bottom = top + gallery.Size.Y;
+        var tiles = gallery.Content.Children;
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            if (tiles[i] is not RectNode tile) continue;
+            var y = -tile.AnchoredPosition.Y;
+            tile.SetActive(y + TILE * 0.5f > top + 4f && y - TILE * 0.5f < bottom - 4f);
+        }
+    }
+
     /// <summary>The header follows the progress every frame while the shop is shown, rewriting texts only when a number changes.</summary>
     public void Update()
     {
         if (!Panel.Root.ActiveInHierarchy) return;
+        Cull(DecorGallery, ref culledDecorScroll);
+        Cull(LandscapeGallery, ref culledLandscapeScroll);
         var global = ManagerGlobal.Instance;
         if (global == null) return;
         // The ready signal repeats every frame; once it stops, the button goes.
