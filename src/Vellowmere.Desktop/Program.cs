@@ -56,6 +56,7 @@ if (options.PortraitSheet != null)
 }
 
 var game = new VellowmereGame(loop);
+DecorDesktop.Attach(game.Decors, atlas);
 // Scripted runs of other situations ask for the mascot's talks to stay away.
 game.Tutorial.Enabled = !options.NoTutorial;
 // Scripted runs stay silent unless asked (--sound); then they log every effect and the music they play.
@@ -189,6 +190,7 @@ try
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
         renderer.UpdateViewport(width, height);
+        DecorDesktop.Frame(game.Decors, width, height);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         loop.Step(scripted ? HeadlessHost.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f));

@@ -382,6 +382,13 @@ public sealed class SceneRenderer : IDisposable
             src.Width *= f;
             dest.Width *= f;
         }
+        // A negative scale mirrors the picture: draw it flipped across, turned so that both flips come out right.
+        var m = image.LocalToCanvas;
+        if (m.M11 * m.M22 - m.M12 * m.M21 < 0f)
+        {
+            src = new Rectangle(src.X + src.Width, src.Y, -src.Width, src.Height);
+            rotation = MathF.Atan2(-m.M12, -m.M11) * 180f / MathF.PI;
+        }
         var material = image.Material;
         var flash = material?.GetFloat("_flashAmt") ?? 0f;
         // Interface pictures glow rather than turn white: the animal's pump can push its flash far past 1.

@@ -149,6 +149,20 @@ public static class SpriteCatalog
         Add(SpriteNames.ParticleSpark, 64, 64, 64, 64, ParticleArt.Spark);
         Add(SpriteNames.SoftDisc, 128, 128, 128, 128, c => c.Fill(Shape.Circle(64, 64, 63), Rgba.White));
         Add(SpriteNames.Background, BackdropArt.Width, BackdropArt.Height, BackdropArt.Width, BackdropArt.Height, BackdropArt.Meadow);
+        // Decorations and landscape layers are made the first time the decor screen shows them.
+        foreach (var t in Enum.GetValues<Vellowmere.Game.Decor.TypeDecor>())
+        {
+            var type = t;
+            var size = Vellowmere.Game.Decor.DecorCatalogue.BaseSize(t);
+            list.Add(new Entry(Vellowmere.Game.Decor.DecorSprites.Decor(t), (int)(size.X * 0.75f), (int)(size.Y * 0.75f), size.X, size.Y,
+                c => DecorArt.Paint(c, type, size.X, size.Y), Lazy: true));
+        }
+        foreach (var t in Enum.GetValues<Vellowmere.Game.Decor.TypeLandscape>())
+        {
+            var name = t.ToString();
+            list.Add(new Entry(Vellowmere.Game.Decor.DecorSprites.Landscape(t), LandscapeArt.Width, LandscapeArt.Height, LandscapeArt.Width, LandscapeArt.Height,
+                c => LandscapeArt.Paint(c, name), Lazy: true));
+        }
         return list;
     }
 

@@ -121,7 +121,7 @@ public sealed class DecorViewingView
     public DecorViewingView(RectNode canvas, MenuPanel viewingPanel, ManagerDecors decors)
     {
         Panel = viewingPanel;
-        ViewButton = DecorUi.Button(canvas, "btn_viewing", "view", ViewGreen, new Vector2(1f, 1f), new Vector2(-130f, -200f), new Vector2(200f, 90f), 40f);
+        ViewButton = DecorUi.Button(canvas, "btn_viewing", "view", ViewGreen, new Vector2(1f, 1f), new Vector2(-130f, -300f), new Vector2(200f, 90f), 40f);
         ViewButton.Clicked += decors.Toggle_Viewing;
         ViewLabel = ViewButton.Find<TextNode>("btn_viewing_label")!;
         ViewButton.SetActive(false);
@@ -193,7 +193,10 @@ public sealed class DecorSceneListView
         NameText.Stretch();
         List = Root.Add(new ScrollViewNode("scene_list_rows") { Vertical = true, ClipsContent = true });
         List.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(840f, 400f), new Vector2(0.5f, 0f));
-        Footer = List.Content.Add(new TextNode("scene_list_more", "More decor sets come as rewards") { FontSize = 30f, Color = Rgba.FromHex("#8D6E63") });
+        // The trailing row: more sets come from the reward track.
+        Footer = List.Content.Add(new ButtonNode("scene_list_more") { Color = Rgba.FromHex("#FFE0B2"), CornerRadius = 30f });
+        Footer.Add(new TextNode("scene_list_more_label", "More decor sets come as rewards") { FontSize = 30f, Color = Rgba.FromHex("#8D6E63") }).Stretch();
+        Footer.Clicked += () => ManagerUI.Instance?.Set_StateMenu(StateMenu.Rewards);
         Root.SetActive(false);
         decors.SceneListShown += b =>
         {
@@ -211,7 +214,7 @@ public sealed class DecorSceneListView
     public ImageNode NameField { get; }
     public TextNode NameText { get; }
     public ScrollViewNode List { get; }
-    public TextNode Footer { get; }
+    public ButtonNode Footer { get; }
 
     /// <summary>The name field's edit ended with this text.</summary>
     public void EndNameEdit(string text) => decors.SetSceneName(text);
@@ -235,8 +238,8 @@ public sealed class DecorSceneListView
             i++;
         }
         for (var k = i; k < rows.Count; k++) rows[k].Row.SetActive(false);
-        Footer.Place(new Vector2(0.5f, 1f), new Vector2(0f, -i * ROW_PITCH - 30f), new Vector2(800f, 50f));
-        List.ContentHeight = i * ROW_PITCH + 70f;
+        Footer.Place(new Vector2(0.5f, 1f), new Vector2(0f, -i * ROW_PITCH - 44f), new Vector2(820f, 76f));
+        List.ContentHeight = i * ROW_PITCH + 96f;
     }
 
     private (DataScene, ButtonNode, TextNode, TextNode, RectNode, TextNode) MakeRow(int index)

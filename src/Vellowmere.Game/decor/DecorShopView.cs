@@ -352,7 +352,7 @@ public sealed class DecorShopView : IUpdatable
         }
         var extra = global.DecorLevel >= ManagerGlobal.LEVEL_MAX_DECOR;
         var level = extra ? global.ExtraLevel : global.DecorLevel;
-        var progress = Ease.RoundToEven((extra ? global.Progress_ExtraLevel : global.Progress_DecorLevel) - ManagerGlobal.DecorProgressForLevel(level));
+        var progress = Ease.RoundToEven(Math.Max(0f, (extra ? global.Progress_ExtraLevel : global.Progress_DecorLevel) - ManagerGlobal.DecorProgressForLevel(level)));
         var span = Ease.RoundToEven(ManagerGlobal.DecorProgressBetweenNextLevelAndLevel(level));
         var rate = decors.CountDecorationsProgressDelta;
         if (progress == shownProgress && span == shownSpan && global.ExtraLevel == shownLevel && rate == shownRate) return;

@@ -306,8 +306,8 @@ public sealed partial class ManagerDecors
         if (global == null) return ("Level 1", 0f, "0 / 0", "+0/s", null);
         var extra = global.DecorLevel >= ManagerGlobal.LEVEL_MAX_DECOR;
         var level = extra ? global.ExtraLevel : global.DecorLevel;
-        var progress = (extra ? global.Progress_ExtraLevel : global.Progress_DecorLevel) - ManagerGlobal.DecorProgressForLevel(level);
         var span = ManagerGlobal.DecorProgressBetweenNextLevelAndLevel(level);
+        var progress = Math.Clamp((extra ? global.Progress_ExtraLevel : global.Progress_DecorLevel) - ManagerGlobal.DecorProgressForLevel(level), 0f, span);
         var culture = CultureInfo.CurrentCulture;
         return (
             string.Format(culture, "Level {0}", global.ExtraLevel + 1),

@@ -173,8 +173,8 @@ public sealed class MenuLayout
         var half = Scene.CanvasHeight * 0.5f;
         return state switch
         {
-            // The decor panels rest low over the scene, above the bottom bar when the HUD is on.
-            StateMenu.Decorating => ("Decorate", new(1080f, 640f), new(0f, 150f - half), bottom),
+            // The decor panels rest low over the scene, above the bottom bar (and the shop above the hint line under it).
+            StateMenu.Decorating => ("Decorate", new(1080f, 600f), new(0f, 244f - half), bottom),
             StateMenu.DecoratingPlacing => ("Place", new(1040f, 320f), new(0f, 20f - half), bottom),
             StateMenu.DecoratingInspecting => ("Inspect", new(1040f, 380f), new(0f, 150f - half), bottom),
             StateMenu.DecoratingViewing => ("View", new(700f, 220f), new(0f, half - 20f), new(0.5f, 1f)),

@@ -305,3 +305,47 @@ public class DecorSceneTests
         }
     }
 }
+
+public class DecorScreenTests
+{
+    [Fact]
+    public void The_scene_shows_over_the_decor_states_and_not_behind_the_board()
+    {
+        var host = DecorHost.Start();
+        var scene = host.Find("decor_scene")!;
+        Assert.True(scene.ActiveSelf);
+        Assert.Equal("landscape_Sky1", ((Vellowmere.Engine.Nodes.ImageNode)host.Find("landscape_sky")!).Sprite);
+        host.Game.Ui.Set_StateMenu(StateMenu.NotEnoughGold);
+        host.RunFrames(1);
+        Assert.True(scene.ActiveSelf);
+        host.Game.Ui.Set_StateMenu(StateMenu.Previous);
+        host.Game.Ui.Set_StateMenu(StateMenu.Game);
+        host.RunFrames(1);
+        Assert.False(scene.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shop_panel_reads_the_selection_and_its_buttons_work()
+    {
+        var host = DecorHost.Start(gold: 1000);
+        Assert.Equal("Daisies", host.ReadText("shop_decor_name"));
+        Assert.Equal(ManagerDecors.TEXT_BUY, host.ReadText("btn_buy_label"));
+        host.Click("btn_buy");
+        Assert.Equal(StateMenu.DecoratingPlacing, host.Game.Ui.StateMenu);
+        host.Click("btn_mode_rotate");
+        Assert.Equal(ModeDecor.Rotate, host.Decors().modeDecor);
+        Assert.Equal("Place: Rotate", host.ReadText("panel_DecoratingPlacing_title"));
+        host.Click("btn_confirm_place");
+        Assert.Equal(StateMenu.Decorating, host.Game.Ui.StateMenu);
+        host.Click("btn_viewing");
+        Assert.Equal(StateMenu.DecoratingViewing, host.Game.Ui.StateMenu);
+        Assert.Equal("back", host.ReadText("btn_viewing_label"));
+        host.Click("btn_remove_all");
+        Assert.Empty(host.Decors().decorations);
+        host.Click("btn_viewing");
+        Assert.Equal(StateMenu.Decorating, host.Game.Ui.StateMenu);
+        host.Click("btn_scenes");
+        Assert.True(host.Find("scene_list")!.ActiveSelf);
+        Assert.Equal("(0 / 10)", host.ReadText("scene_row_0_size"));
+    }
+}
