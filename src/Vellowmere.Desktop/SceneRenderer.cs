@@ -73,6 +73,14 @@ public sealed class SceneRenderer : IDisposable
         var boardShown = board is { ActiveSelf: true };
         // Cached only while nothing sits between the backdrop and the board and the screen is not shaking.
         if (shake == Vector2.Zero && !HasActiveChild(scene.BackCanvas)) DrawStaticLayer(width, height, boardShown);
+        else if (shake == Vector2.Zero && DecorSceneAlone(scene) is { } decorScene && LandscapesReady(decorScene))
+        {
+            // The decor scene's landscape layers cover the screen and change rarely: one cached picture, then the decorations.
+            DrawLandscapeLayer(width, height, decorScene);
+            for (var i = 0; i < decorScene.Children.Count; i++)
+                if (!IsLandscape(decorScene.Children[i])) DrawRect(decorScene.Children[i], 1f);
+            if (boardShown) DrawBoardPlane();
+        }
         else
         {
             DrawBackdrop(width, height);
@@ -132,6 +140,78 @@ public sealed class SceneRenderer : IDisposable
     // The binding's own declaration of this call takes no arguments; the library's takes these.
     [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private RenderTexture2D landscapeLayer;
+    private LandscapeLayerKey landscapeKey;
+
+    private readonly record struct LandscapeLayerKey(int Width, int Height, int RenderWidth, int RenderHeight, string? Sky, string? Back, string? Far, string? Mid, string? Near);
+
+    /// <summary>How many times the landscape picture has been drawn again (for tests and the measuring script).</summary>
+    public int LandscapeLayerRedraws { get; private set; }
+
+    private Node? decorSceneNode;
+
+    /// <summary>The decor scene when it is the only thing shown on the back canvas.</summary>
+    private Node? DecorSceneAlone(Vellowmere.Engine.Nodes.Scene scene)
+    {
+        if (decorSceneNode == null || decorSceneNode.Parent != scene.BackCanvas) decorSceneNode = scene.BackCanvas.Find("decor_scene");
+        if (decorSceneNode is not { ActiveSelf: true }) return null;
+        var children = scene.BackCanvas.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] != decorSceneNode && children[i].ActiveSelf) return null;
+        return decorSceneNode;
+    }
+
+    private static bool IsLandscape(Node node) => node is ImageNode && node.Name.StartsWith("landscape_", StringComparison.Ordinal);
+
+    /// <summary>Every layer picture is made, so the cached picture is never taken with a hole in it.</summary>
+    private bool LandscapesReady(Node decorScene)
+    {
+        for (var i = 0; i < decorScene.Children.Count; i++)
+            if (decorScene.Children[i] is ImageNode { Sprite: { } sprite, ActiveSelf: true } layer && IsLandscape(layer) && !atlas.TryGet(sprite, out _)) return false;
+        return true;
+    }
+
+    private string? LayerSprite(Node decorScene, int index)
+    {
+        var n = 0;
+        for (var i = 0; i < decorScene.Children.Count; i++)
+        {
+            if (decorScene.Children[i] is not ImageNode layer || !IsLandscape(layer)) continue;
+            if (n++ == index) return layer.ActiveSelf ? layer.Sprite : null;
+        }
+        return null;
+    }
+
+    private void DrawLandscapeLayer(int width, int height, Node decorScene)
+    {
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        var key = new LandscapeLayerKey(width, height, rw, rh, LayerSprite(decorScene, 0), LayerSprite(decorScene, 1), LayerSprite(decorScene, 2), LayerSprite(decorScene, 3), LayerSprite(decorScene, 4));
+        if (key != landscapeKey || landscapeLayer.Id == 0)
+        {
+            if (landscapeLayer.Id == 0 || landscapeLayer.Texture.Width != rw || landscapeLayer.Texture.Height != rh)
+            {
+                if (landscapeLayer.Id != 0) Raylib.UnloadRenderTexture(landscapeLayer);
+                landscapeLayer = Raylib.LoadRenderTexture(rw, rh);
+            }
+            Raylib.BeginTextureMode(landscapeLayer);
+            Raylib.ClearBackground(Color.Black);
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height), 1f);
+            DrawBackdrop(width, height);
+            for (var i = 0; i < decorScene.Children.Count; i++)
+                if (IsLandscape(decorScene.Children[i]) && decorScene.Children[i].ActiveSelf) DrawImage((ImageNode)decorScene.Children[i], 1f);
+            Rlgl.PopMatrix();
+            Raylib.EndTextureMode();
+            landscapeKey = key;
+            LandscapeLayerRedraws++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, landscapeLayer.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, rw, rh, 0, 0, rw, rh, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
 
     private void BoardCorners(out Vector2 a, out Vector2 b, out Vector2 c, out Vector2 d)
     {
@@ -428,5 +508,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (staticLayer.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(staticLayer);
         staticLayer = default;
+        if (landscapeLayer.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(landscapeLayer);
+        landscapeLayer = default;
     }
 }

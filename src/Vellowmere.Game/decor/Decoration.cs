@@ -19,7 +19,13 @@ public sealed class DecorationNode : ImageNode
     /// <summary>Whether a sprite is opaque at a point given as fractions of its width and height (0,0 bottom left); set by the front end.</summary>
     public static Func<string, Vector2, bool>? OpaqueAt { get; set; }
 
-    public override bool ContainsForHit(Vector2 canvasPoint)
+    /// <summary>While it is being placed or adjusted the whole picture takes the pointer, so a sparse one is still easy to grab.</summary>
+    public bool HitsWholeRect { get; set; }
+
+    public override bool ContainsForHit(Vector2 canvasPoint) => HitsWholeRect ? Contains(canvasPoint) : IsOpaqueAt(canvasPoint);
+
+    /// <summary>Whether the picture has an opaque pixel at the canvas point (its rectangle when the front end cannot say).</summary>
+    public bool IsOpaqueAt(Vector2 canvasPoint)
     {
         if (!Contains(canvasPoint)) return false;
         if (OpaqueAt == null || Sprite == null || !Matrix3x2.Invert(LocalToCanvas, out var inverse)) return true;
@@ -57,7 +63,17 @@ public sealed class Decoration
 
     public DataDecoration? dataDecoration { get; private set; }
 
-    public bool isPlacing { get; private set; }
+    public bool isPlacing
+    {
+        get => placing;
+        private set
+        {
+            placing = value;
+            front.HitsWholeRect = value;
+        }
+    }
+
+    private bool placing;
 
     public bool isVisit { get; private set; }
 

@@ -134,7 +134,7 @@ public sealed partial class ManagerDecors
                     // Topmost first, as the interface's hit test reports them.
                     for (var k = container.Children.Count - 1; k >= 0; k--)
                     {
-                        if (container.Children[k] is not DecorationNode node || !node.ActiveSelf || !node.ContainsForHit(p)) continue;
+                        if (container.Children[k] is not DecorationNode node || !node.ActiveSelf || !node.IsOpaqueAt(p)) continue;
                         if (node == d.front) selfHit = true;
                         else hits.Add(k);
                     }

@@ -25,7 +25,7 @@ public class WholeVisitTests
         var losses = 0;
         var moves = 0;
         var lastFed = 0;
-        // Feeds with gold to spend lead through the decor shop, and the bot plays more boards before two losses.
+        // Feeds with gold lead through the decor shop, after which the bot sees fewer losses: it may play longer.
         while ((feeds < 3 || losses < 2) && moves < 1000)
         {
             Assert.True(host.RunUntil(() => host.IsIdle || board.isAwaitingTap_outOfMoves || board.isAwaitingTap_allfruit, 300f), "the board never came to rest");
@@ -37,12 +37,12 @@ public class WholeVisitTests
                 host.Game.Ui.TapPopupBlocker();
                 continue;
             }
-            // A fed animal may send the player to decorate; the bot goes straight back to the board.
+            // A fed animal with gold to spend sends the player to decorate: the bot spends it all and goes back to the board.
             if (host.Game.Ui.StateMenu == StateMenu.Decorating)
             {
+                host.Game.Global.UpdateGold(0, false);
                 if (host.Game.Global.AnimalQueue < 1) host.Game.Global.UpdateAnimalQueue(ManagerGlobal.BASE_ANIMAL_QUEUE, false);
                 host.Game.Ui.Set_StateMenu(StateMenu.Game);
-                host.RunSeconds(1.5f);
                 continue;
             }
             Assert.True(host.RunUntil(() => board.AllFruits.All(f => !f.IsMoving()), 30f));
