@@ -98,6 +98,7 @@ public sealed class VellowmereGame
         Pacing.CountAllDecorationsBought = Decors.CountAllDecorationsBought;
         Pacing.CountDecorationsBuilt = () => Decors.CountDecorationsBuilt;
         Decors.ScreenshotSaved += _ => Announcements.OpenGot_Screenshot();
+        Rewards.AddScene = () => Decors.AddScene() != null;
         Decors.Start();
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
         Audio.StartMusic();

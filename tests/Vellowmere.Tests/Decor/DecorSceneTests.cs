@@ -107,6 +107,17 @@ public class DecorSceneTests
     }
 
     [Fact]
+    public void A_decor_set_reward_adds_a_set_that_is_kept()
+    {
+        var host = DecorHost.Start();
+        host.Game.Rewards.GiveReward(new Vellowmere.Game.Shop.Reward(5, Vellowmere.Game.Shop.TypeReward.DecorSet));
+        var decors = host.Decors();
+        Assert.Equal(new[] { "Decor Set 1", "Decor Set 2" }, decors.dict_dataScenes.Values.Select(s => s.n));
+        Assert.Equal(2, DecorHost.ScenesRecord(host.DataDir).ds.Length);
+        Assert.Equal("Decor Set 1", decors.dataSceneCurrent!.n);
+    }
+
+    [Fact]
     public void Switching_sets_rebuilds_the_decorations_and_renaming_is_kept()
     {
         var host = DecorHost.Start(gold: 10000);
