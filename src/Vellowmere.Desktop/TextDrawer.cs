@@ -60,7 +60,7 @@ public sealed class TextDrawer
             layout.Version = node.Version;
             layout.Width = wrapWidth;
         }
-        DrawLayout(layout, rect, fontPx, node.Align, node.MaxVisibleCharacters, node.Color, node.OutlineColor, alpha);
+        DrawLayout(layout, rect, fontPx, node.Align, node.MaxVisibleCharacters, node.Color, node.OutlineColor, alpha, node.CharacterLooks, screenScale);
     }
 
     /// <summary>Draws a single-line plain label centred on a point (world labels, floating numbers).</summary>
@@ -74,7 +74,7 @@ public sealed class TextDrawer
             plainLayouts[text] = layout;
         }
         var rect = new Rectangle(centre.X - 2000f, centre.Y - fontPx * 0.6f, 4000f, fontPx * 1.2f);
-        DrawLayout(layout, rect, fontPx, TextAlign.Center, int.MaxValue, color, outline, 1f);
+        DrawLayout(layout, rect, fontPx, TextAlign.Center, int.MaxValue, color, outline, 1f, null, 0f);
     }
 
     private void Build(Layout layout, IReadOnlyList<TextRun> runs, float wrapWidth)
@@ -130,13 +130,13 @@ public sealed class TextDrawer
 
     private static float Advance(Font font, int codepoint)
     {
-        var index = Raylib.GetGlyphIndex(font, codepoint);
         var info = Raylib.GetGlyphInfo(font, codepoint);
         if (info.AdvanceX > 0) return info.AdvanceX;
-        return Raylib.GetGlyphAtlasRec(font, index).Width;
+        return Raylib.GetGlyphAtlasRec(font, codepoint).Width;
     }
 
-    private void DrawLayout(Layout layout, Rectangle rect, float fontPx, TextAlign align, int maxVisible, Rgba color, Rgba outline, float alpha)
+    private void DrawLayout(Layout layout, Rectangle rect, float fontPx, TextAlign align, int maxVisible, Rgba color, Rgba outline, float alpha,
+        CharacterLook[]? looks, float unitScale)
     {
         var k = fontPx / LayoutSize;
         var lines = layout.LineWidths.Count;
@@ -173,20 +173,49 @@ public sealed class TextDrawer
             }
             if (g.Codepoint == ' ') continue;
             var face = g.Italic ? italic : font;
+            // A text effect may move, turn or recolour this character.
+            var turn = 0f;
+            var glyphTint = tint;
+            if (looks != null && visible - 1 < looks.Length)
+            {
+                ref readonly var look = ref looks[visible - 1];
+                pos += look.Offset * unitScale;
+                turn = look.Rotation;
+                if (look.Recoloured) glyphTint = ToColor(look.Color with { A = color.A }, alpha);
+            }
             if (drawOutline)
             {
                 var o = MathF.Max(1.5f, fontPx * 0.06f);
                 for (var dx = -1; dx <= 1; dx++)
                     for (var dy = -1; dy <= 1; dy++)
-                        if (dx != 0 || dy != 0) Raylib.DrawTextCodepoint(face, g.Codepoint, pos + new Vector2(dx * o, dy * o), fontPx, rim);
+                        if (dx != 0 || dy != 0) DrawGlyph(face, g.Codepoint, pos + new Vector2(dx * o, dy * o), fontPx, rim, turn);
             }
             else
             {
                 // A soft drop shadow keeps light text legible on light art.
-                Raylib.DrawTextCodepoint(face, g.Codepoint, pos + new Vector2(0f, fontPx * 0.05f), fontPx, new Color(0, 0, 0, (int)(70 * alpha * color.A)));
+                DrawGlyph(face, g.Codepoint, pos + new Vector2(0f, fontPx * 0.05f), fontPx, new Color(0, 0, 0, (int)(70 * alpha * color.A)), turn);
             }
-            Raylib.DrawTextCodepoint(face, g.Codepoint, pos, fontPx, tint);
+            DrawGlyph(face, g.Codepoint, pos, fontPx, glyphTint, turn);
         }
+    }
+
+    /// <summary>One glyph at its pen position; turned about its own centre when <paramref name="degrees"/> is not 0.</summary>
+    private static void DrawGlyph(Font face, int codepoint, Vector2 pos, float fontPx, Color tint, float degrees)
+    {
+        if (degrees == 0f)
+        {
+            Raylib.DrawTextCodepoint(face, codepoint, pos, fontPx, tint);
+            return;
+        }
+        // The library's own placement of a glyph, drawn as a turned quad.
+        var rec = Raylib.GetGlyphAtlasRec(face, codepoint);
+        var info = Raylib.GetGlyphInfo(face, codepoint);
+        var scale = fontPx / face.BaseSize;
+        float pad = face.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        var size = new Vector2(src.Width * scale, src.Height * scale);
+        var corner = new Vector2(pos.X + (info.OffsetX - pad) * scale, pos.Y + (info.OffsetY - pad) * scale);
+        Quads.Sprite(face.Texture, src, corner + size * 0.5f, size, degrees, tint);
     }
 
     public static Color ToColor(Rgba c, float alpha = 1f) => new(

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
 using Vellowmere.Game.Bestiary;
 using Vellowmere.Game.Board;
 using Vellowmere.Game.Decor;
@@ -41,6 +42,7 @@ public sealed class VellowmereGame
         Decors = new ManagerDecors();
         Audio = new ManagerAudio(loop.Clock);
         Effects = new Manager_VisualEffects(loop.Scene.World);
+        Effects.AttachBackground(loop.Scene.BackCanvas);
         Layout = new GameLayout(loop.Scene);
         // The queue and streak badges join the HUD layer now, before anything asks for them.
         _ = Global.Views;
@@ -65,6 +67,12 @@ public sealed class VellowmereGame
         loop.Register(Decors);
         loop.Register(Effects);
         loop.Register(Audio);
+        // The frenzy banner's words shake and run through the rainbow while it shows.
+        if (Layout.FrenzyBanner.Find("frenzy_text") is TextNode frenzyText)
+        {
+            loop.Register(new TextJitter(frenzyText, loop.Clock));
+            loop.Register(new TextRainbow(frenzyText, loop.Clock));
+        }
         loop.Register(new ItemTicker(Game));
         loop.Register(Global);
         loop.Register(new ApplicationEvents(Global));

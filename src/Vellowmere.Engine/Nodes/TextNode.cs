@@ -48,6 +48,12 @@ public class TextNode : RectNode
 
     public bool Bold { get; set; } = true;
 
+    /// <summary>
+    /// Per-character looks set by text effects (jitter, rainbow), indexed like <see cref="MaxVisibleCharacters"/>;
+    /// null, or a shorter array, draws the remaining characters plainly.
+    /// </summary>
+    public CharacterLook[]? CharacterLooks { get; set; }
+
     /// <summary>What a player reads: the visible characters, sprites as [name].</summary>
     public string VisibleText
     {

@@ -435,7 +435,76 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         FlashIntensity = 0f;
     }
 
-    public void Screen_Vignette(float intensity) => VignetteIntensity = intensity > 0f ? intensity : 0f;
+    /// <summary>
+    /// The vignette: above 0 the background dimmer shows and the floating specks play (if not already playing);
+    /// at 0 or below the dimmer hides and the specks are cleared and stopped.
+    /// </summary>
+    public void Screen_Vignette(float intensity)
+    {
+        VignetteIntensity = intensity > 0f ? intensity : 0f;
+        if (VignetteIntensity > 0f)
+        {
+            BackgroundDimmer?.SetActive(true);
+            if (!SpecksPlaying) speckClock = 0f;
+            SpecksPlaying = true;
+        }
+        else
+        {
+            BackgroundDimmer?.SetActive(false);
+            specks?.Clear();
+            SpecksPlaying = false;
+        }
+    }
+
+    /// <summary>The dimmer behind the board while the vignette is on; hidden at start.</summary>
+    public ImageNode? BackgroundDimmer { get; private set; }
+
+    /// <summary>True while the vignette's floating specks are being emitted.</summary>
+    public bool SpecksPlaying { get; private set; }
+
+    /// <summary>Specks alive now.</summary>
+    public int SpeckCount => specks?.AliveCount ?? 0;
+
+    private CanvasParticles? specks;
+    private float speckClock;
+    private const float SpeckInterval = 0.12f;
+
+    /// <summary>The layer behind the board (the back canvas): the vignette's dimmer and specks live there.</summary>
+    public void AttachBackground(RectNode back)
+    {
+        if (BackgroundDimmer != null) return;
+        var layer = back.Add(new RectNode("vignette_layer"));
+        layer.Stretch();
+        BackgroundDimmer = layer.Add(new ImageNode("vignette_dimmer") { Color = new Rgba(0.08f, 0.03f, 0.10f, 0.38f) });
+        BackgroundDimmer.Stretch();
+        BackgroundDimmer.SetActive(false);
+        specks = new CanvasParticles(layer, "vignette_specks", 48, "particle_dot") { Damping = 0.2f, SizeEnd = 0.6f };
+    }
+
+    // Warm motes drifting up through the dimmed background, a few a second.
+    private void TickSpecks(float dt)
+    {
+        if (specks == null) return;
+        if (SpecksPlaying)
+        {
+            speckClock -= dt;
+            while (speckClock <= 0f)
+            {
+                speckClock += SpeckInterval;
+                var rng = GameRandom.Presentation;
+                var at = new Vector2(rng.Range(-540f, 540f), rng.Range(-960f, 200f));
+                var s = rng.Range(14f, 34f);
+                var tint = SpeckColors[rng.Range(0, SpeckColors.Length)].WithAlpha(rng.Range(0.5f, 0.9f));
+                specks.Emit(at, new Vector2(rng.Range(-25f, 25f), rng.Range(50f, 120f)), rng.Range(2.5f, 4.5f), new Vector2(s, s), tint);
+            }
+        }
+        specks.Tick(dt);
+    }
+
+    private static readonly Rgba[] SpeckColors =
+    {
+        Rgba.FromHex("#FFF8E1"), Rgba.FromHex("#FFE082"), Rgba.FromHex("#FFCCBC"), Rgba.FromHex("#F8BBD0"),
+    };
 
     /// <summary>Removes every board effect at once (menus closing).</summary>
     public void DestroyParticles()
@@ -452,6 +521,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         for (var i = 0; i < active.Count; i++) active[i].System.Tick(dt);
         giftAbsorb?.Tick(dt);
         giftSpokes?.Tick(dt);
+        TickSpecks(dt);
         for (var i = 0; i < affecting.Count; i++)
         {
             if (affecting[i].IsShown) affecting[i].System.Tick(dt);
