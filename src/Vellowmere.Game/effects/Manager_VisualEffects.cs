@@ -444,6 +444,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         VignetteIntensity = intensity > 0f ? intensity : 0f;
         if (VignetteIntensity > 0f)
         {
+            vignetteLayer?.SetActive(true);
             BackgroundDimmer?.SetActive(true);
             if (!SpecksPlaying) speckClock = 0f;
             SpecksPlaying = true;
@@ -453,6 +454,8 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             BackgroundDimmer?.SetActive(false);
             specks?.Clear();
             SpecksPlaying = false;
+            // Nothing of it is left in the back layer, so the still backdrop can be drawn from its cache.
+            vignetteLayer?.SetActive(false);
         }
     }
 
@@ -466,6 +469,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     public int SpeckCount => specks?.AliveCount ?? 0;
 
     private CanvasParticles? specks;
+    private RectNode? vignetteLayer;
     private float speckClock;
     private const float SpeckInterval = 0.12f;
 
@@ -475,10 +479,12 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         if (BackgroundDimmer != null) return;
         var layer = back.Add(new RectNode("vignette_layer"));
         layer.Stretch();
+        vignetteLayer = layer;
         BackgroundDimmer = layer.Add(new ImageNode("vignette_dimmer") { Color = new Rgba(0.08f, 0.03f, 0.10f, 0.38f) });
         BackgroundDimmer.Stretch();
         BackgroundDimmer.SetActive(false);
         specks = new CanvasParticles(layer, "vignette_specks", 48, "particle_dot") { Damping = 0.2f, SizeEnd = 0.6f };
+        layer.SetActive(false);
     }
 
     // Warm motes drifting up through the dimmed background, a few a second.
