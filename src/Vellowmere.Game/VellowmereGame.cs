@@ -102,6 +102,8 @@ public sealed class VellowmereGame
         RemedyPanels.Follow(Game, Ui, loop.Scene);
         Social = new Social.ManagerSocial(loop, Cloud);
         ManagerGlobal.RegisterCloudSteps(Cloud, Animals);
+        if (Menus.Panel(StateMenu.InspectFriend) is { } profile) Profile = new Social.ProfilePanel(profile, Social);
+        Ui.SocialRefreshRequested += Social.UpdateSocialContent;
         loop.Scheduler.Start(Rewards.IE_Start(), Rewards);
         Pacing.CountAllDecorationsBought = Decors.CountAllDecorationsBought;
         Pacing.CountDecorationsBuilt = () => Decors.CountDecorationsBuilt;
@@ -115,6 +117,7 @@ public sealed class VellowmereGame
     public GameLoop Loop { get; }
     public Save.ManagerCloud Cloud { get; }
     public Social.ManagerSocial Social { get; }
+    public Social.ProfilePanel? Profile { get; }
     public HolderData Holder { get; }
     public ManagerGlobal Global { get; }
     public ManagerShop Shop { get; }

@@ -139,6 +139,21 @@ public sealed class FriendsTests : IDisposable
         hostA.Game.Social.AddFriend(b.Uid);
         Settle(hostA);
         Assert.Equal("Already Friends", Notice(hostA));
+
+        // B's profile, then the friendship ends on both sides.
+        var rowB = hostA.Game.Social.FriendRows.Single(r => r.id == b.Uid);
+        hostA.Game.Social.InspectFriend(rowB);
+        hostA.RunFrames(30);
+        var profile = hostA.Game.Profile!;
+        Assert.Equal("(" + b.Uid[..7] + "...)", profile.txtId.Text);
+        Assert.Equal("Level 1", profile.txtLevel.Text);
+        Assert.True(profile.btnRemove.ActiveSelf);
+        Assert.False(profile.btnShareBestiary.ActiveSelf);
+        hostA.Game.Social.RemoveFriend();
+        Settle(hostA);
+        Assert.Equal(HttpStatusCode.NotFound, await Status($"u/{a.Uid}/f/{b.Uid}"));
+        Assert.Equal(HttpStatusCode.NotFound, await Status($"u/{b.Uid}/f/{a.Uid}"));
+        Assert.DoesNotContain(hostA.Game.Social.FriendRows, r => r.id == b.Uid);
     }
 
     [Fact]
