@@ -28,7 +28,10 @@ public sealed class AttemptLimits(Database db, ServerSettings settings, TimeProv
         var minute = now / 60;
         var hits = await db.WriteAsync(async (c, t) =>
         {
-            await c.ExecuteAsync("DELETE FROM attempts WHERE bucket = @bucket AND minute < @minute", new { bucket, minute }, t);
+            // Old windows of this bucket go now; now and then every finished window goes.
+            var sweep = Random.Shared.Next(100) == 0;
+            await c.ExecuteAsync(sweep ? "DELETE FROM attempts WHERE minute < @minute" : "DELETE FROM attempts WHERE bucket = @bucket AND minute < @minute",
+                new { bucket, minute }, t);
             return await c.ExecuteScalarAsync<long>("""
                 INSERT INTO attempts (bucket, minute, hits) VALUES (@bucket, @minute, 1)
                 ON CONFLICT (bucket, minute) DO UPDATE SET hits = attempts.hits + 1
