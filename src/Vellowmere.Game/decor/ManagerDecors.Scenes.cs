@@ -404,9 +404,20 @@ public sealed partial class ManagerDecors
         LoadCloudSave_Scenes();
     }
 
+    /// <summary>The cloud step: the signed-in player's sets, written locally; else a new record.</summary>
     public void LoadCloudSave_Scenes()
     {
-        if (!ManagerCloud.IsSignedIn) CreateNewSave_Scenes();
+        HasLoaded_Scenes = false;
+        if (ManagerCloud.Instance == null)
+        {
+            CreateNewSave_Scenes();
+            return;
+        }
+        ManagerCloud.Instance.LoadRecord<DataSave_Scenes>(RECORD_SCENES, () => Instance == this, record =>
+        {
+            LoadOldSave_Scenes(record);
+            SaveJsonDataScenes();
+        }, CreateNewSave_Scenes);
     }
 
     /// <summary>

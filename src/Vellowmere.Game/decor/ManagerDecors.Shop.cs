@@ -254,10 +254,20 @@ public sealed partial class ManagerDecors
         LoadCloudSave_Decors();
     }
 
-    /// <summary>The cloud step: without a signed-in player the record starts new.</summary>
+    /// <summary>The cloud step: the signed-in player's stock, written locally; else a new record.</summary>
     public void LoadCloudSave_Decors()
     {
-        if (!ManagerCloud.IsSignedIn) CreateNewSave_Decors();
+        HasLoaded_Decors = false;
+        if (ManagerCloud.Instance == null)
+        {
+            CreateNewSave_Decors();
+            return;
+        }
+        ManagerCloud.Instance.LoadRecord<DataSave_Decors>(RECORD_DECORS, () => Instance == this, record =>
+        {
+            LoadOldSave_Decors(record);
+            SaveJsonDataDecorShop();
+        }, CreateNewSave_Decors);
     }
 
     /// <summary>The saved entries in their order, then every catalogue decor given its saved entry or an empty stock.</summary>

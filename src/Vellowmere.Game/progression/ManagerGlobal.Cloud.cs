@@ -2,6 +2,7 @@ using System.Collections;
 using Vellowmere.Engine;
 using Vellowmere.Game.Bestiary;
 using Vellowmere.Game.Board;
+using Vellowmere.Game.Decor;
 using Vellowmere.Game.Save;
 using Vellowmere.Game.Shop;
 using Vellowmere.Game.Social;
@@ -18,6 +19,8 @@ public sealed partial class ManagerGlobal
         yield return hasLoaded_triggered ? triggered : null;
         yield return hasLoaded_continuous ? continuous : null;
         yield return ManagerRewards.Instance?.DataSave_Rewards;
+        yield return ManagerDecors.Instance is { HasLoaded_Decors: true } decorsShop ? decorsShop.dataSave_decors : null;
+        yield return ManagerDecors.Instance is { HasLoaded_Scenes: true } decorSets ? decorSets.dataSave_scenes : null;
         yield return ManagerGame.Instance?.DataSave_Game;
     }
 
@@ -48,6 +51,8 @@ public sealed partial class ManagerGlobal
         if (hasLoaded_continuous) SaveJsonDataContinuous();
         if (hasLoaded_triggered) SaveJsonDataTriggered();
         ManagerRewards.Instance?.SaveJsonData();
+        if (ManagerDecors.Instance is { HasLoaded_Decors: true } decorsShop) decorsShop.SaveJsonDataDecorShop();
+        if (ManagerDecors.Instance is { HasLoaded_Scenes: true } decorSets) decorSets.SaveJsonDataScenes();
         if (ManagerGame.Instance is { HasLoaded_game: true } game) game.SaveJsonDataGame();
     }
 
@@ -59,6 +64,8 @@ public sealed partial class ManagerGlobal
         cloud.CloudSteps["continuous"] = () => Instance?.LoadCloudSave_Continuous();
         cloud.CloudSteps["rewards"] = () => ManagerRewards.Instance?.LoadCloudSave_Rewards();
         cloud.CloudSteps["game"] = () => ManagerGame.Instance?.LoadCloudSave_Game();
+        cloud.CloudSteps["decors"] = () => ManagerDecors.Instance?.LoadCloudSave_Decors();
+        cloud.CloudSteps["scenes"] = () => ManagerDecors.Instance?.LoadCloudSave_Scenes();
     }
 
     /// <summary>

@@ -30,6 +30,8 @@ public sealed class ProfilePanel
         btnShareBestiary.Clicked += () => ManagerBestiary.Instance?.Clipboard_Bestiary();
         btnShareWinStreak.Clicked += () => ManagerGlobal.Instance?.ClipboardWinStreakHighest();
         btnRemove.Clicked += social.RemoveFriend;
+        btnRemove.SetActive(false);
+        btnVisit.SetActive(false);
         panel.Opened += _ => Show(social.friendRowInspecting);
     }
 
