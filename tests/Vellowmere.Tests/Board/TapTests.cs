@@ -119,11 +119,11 @@ public class TapTests
     [Fact]
     public void DoubleFruits_and_DoubleGold_double_their_credit()
     {
-        var host = BoardFixture.NewHost(seed: 1);
+        var host = BoardFixture.NewHost();
         host.Game.Shop.ActivateBoost(TypeBoost.DoubleFruits, 60f);
         host.Game.Shop.ActivateBoost(TypeBoost.DoubleGold, 60f);
-        // A second group keeps a move on the board, so the visit goes on after each tap.
-        var board = BoardFixture.Checker((0, 0, "A"), (1, 0, "A"), (2, 0, "A"), (0, 4, "H"), (1, 4, "H"), (2, 4, "H"));
+        // A flower out of the way keeps a move on the board whatever the refill, so the visit goes on after each tap.
+        var board = BoardFixture.Checker((0, 0, "A"), (1, 0, "A"), (2, 0, "A"), (0, 4, "H"), (1, 4, "H"), (2, 4, "H"), (4, 0, "*G0"));
         BoardFixture.Set(host, board);
         BoardFixture.Quotas(host, (TypeFruit.Apl, 30, 0));
         host.TapCell(0, 0);
