@@ -34,13 +34,15 @@ public interface IApplicationEvents
 /// </summary>
 public sealed class GameLoop
 {
-    private const int MaxFixedStepsPerFrame = 8;
+    /// <summary>The most simulated time one frame catches up on; a longer stall drops the rest.</summary>
+    public const float MaxFixedCatchUpSeconds = 0.16f;
 
     private readonly List<IUpdatable> updatables = new();
     private readonly List<IFixedUpdatable> fixedUpdatables = new();
     private readonly List<ILateUpdatable> lateUpdatables = new();
     private readonly List<IApplicationEvents> applicationListeners = new();
-    private float fixedAccumulator;
+    // Double precision, so thousands of fine steps neither drift nor gain a step.
+    private double fixedAccumulator;
 
     public GameLoop()
     {
@@ -55,6 +57,11 @@ public sealed class GameLoop
     public static GameLoop Current { get; private set; } = null!;
 
     public GameClock Clock { get; }
+
+    /// <summary>Fixed steps run in the latest frame, and in all.</summary>
+    public int FixedStepsLastFrame { get; private set; }
+
+    public long FixedStepCount { get; private set; }
 
     public Scheduler Scheduler { get; }
 
@@ -91,21 +98,28 @@ public sealed class GameLoop
         Dispatcher.RunPending();
         fixedAccumulator += Clock.DeltaTime;
         var steps = 0;
-        var fixedStart = Clock.Time - fixedAccumulator;
-        while (fixedAccumulator >= Clock.FixedDeltaTime && Clock.FixedDeltaTime > 0f)
+        var fixedStart = Clock.Time - (float)fixedAccumulator;
+        var step = (double)Clock.FixedDeltaTime;
+        // At least 8 steps a frame, and as many as the catch-up time holds at a fine step.
+        var maxSteps = step > 0 ? Math.Max(8, (int)Math.Ceiling(MaxFixedCatchUpSeconds / step)) : 0;
+        while (step > 0 && fixedAccumulator >= step)
         {
-            if (steps == MaxFixedStepsPerFrame)
+            if (steps == maxSteps)
             {
                 // A long stall: drop the backlog rather than spiral.
-                fixedAccumulator = 0f;
+                fixedAccumulator = 0;
                 break;
             }
-            Clock.FixedTime = fixedStart + steps * Clock.FixedDeltaTime;
+            Clock.FixedTime = fixedStart + (float)(steps * step);
             for (var i = 0; i < fixedUpdatables.Count; i++) fixedUpdatables[i].FixedUpdate();
             Scheduler.TickFixed();
-            fixedAccumulator -= Clock.FixedDeltaTime;
+            fixedAccumulator -= step;
             steps++;
+            // The step may change inside a step (the prize wheel opening or closing).
+            step = Clock.FixedDeltaTime;
         }
+        FixedStepsLastFrame = steps;
+        FixedStepCount += steps;
         Clock.FixedTime = Clock.Time;
         for (var i = 0; i < updatables.Count; i++) updatables[i].Update();
         Scheduler.TickFrame();

@@ -33,6 +33,7 @@ public sealed class VellowmereGame
         Bestiary = new ManagerBestiary();
         Gifts = new ManagerGift();
         Rewards = new ManagerRewards(Holder);
+        PrizeWheel = new ManagerPrizeWheel(loop, Holder);
         Animals = new DBAnimals(DBAnimals.LoadShippedTable(), DBAnimalSprites.LoadShipped());
         // The bestiary needs the whole table before it can lay out its entries.
         Bestiary.LoadJsonData(Animals);
@@ -58,6 +59,8 @@ public sealed class VellowmereGame
         Tutorial.Attach(loop, Menus);
         Options = Ui.Panel(StateMenu.Options) is { } optionsPanel ? new OptionsPanel(optionsPanel, Audio, Tutorial) : null;
         RewardTrack = new RewardTrackView(Rewards, Ui.Panel(StateMenu.Rewards));
+        Quests = new QuestViews(Global, Ui, Menus);
+        PrizeWheelView = new PrizeWheelViews(PrizeWheel, Ui);
         if (Ui.Panel(StateMenu.Rewards) is { } rewardsPanel)
         {
             rewardsPanel.Opened += _ => Rewards.OpenRewards();
@@ -125,6 +128,9 @@ public sealed class VellowmereGame
     public ManagerGift Gifts { get; }
     public ManagerRewards Rewards { get; }
     public RewardTrackView RewardTrack { get; }
+    public ManagerPrizeWheel PrizeWheel { get; }
+    public QuestViews Quests { get; }
+    public PrizeWheelViews PrizeWheelView { get; }
     public DBAnimals Animals { get; }
     public ManagerUI Ui { get; }
     public ManagerTutorial Tutorial { get; }

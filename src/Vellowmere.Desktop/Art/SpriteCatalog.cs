@@ -136,6 +136,9 @@ public static class SpriteCatalog
         Piece("button_back", 128, c => IconArt3.Back(c, false));
         Piece("button_back_pressed", 128, c => IconArt3.Back(c, true));
         Piece("tick", 128, IconArt3.Tick);
+        Piece("prize_wheel", 1024, WheelArt.Wheel);
+        Piece("wheel_hub", 192, WheelArt.Hub);
+        Piece("wheel_pointer", 192, WheelArt.Pointer);
         Add(SpriteNames.Tile, 256, 256, 256, 256, c => BoardArt.Tile(c, false));
         Add(SpriteNames.TileAlt, 256, 256, 256, 256, c => BoardArt.Tile(c, true));
         Add(SpriteNames.BoardFrame, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.Frame);

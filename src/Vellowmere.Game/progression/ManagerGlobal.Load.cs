@@ -74,6 +74,7 @@ public sealed partial class ManagerGlobal
         Update_WinStreak_Temp();
         if (string.IsNullOrEmpty(triggered.q.id)) NewQuest();
         hasLoaded_triggered = true;
+        UpdateQuestDetails();
     }
 
     private static readonly TypeBoost[] BoostOrder =
@@ -83,7 +84,7 @@ public sealed partial class ManagerGlobal
     {
         triggered = new DataSave_Triggered();
         nextRefresh_fruitPops = DateTime.MinValue;
-        NewQuest();
+        FirstQuest();
         foreach (var boost in BoostOrder) UpdateBoosts(boost, 0, false);
         UpdateGold(g, false);
         Update_Diamonds(d, false);
@@ -92,10 +93,11 @@ public sealed partial class ManagerGlobal
         SetWinStreak_Actual(Array.Empty<string>());
         winStreak_temp.Clear();
         hasLoaded_triggered = true;
+        UpdateQuestDetails();
     }
 
-    /// <summary>A starving animal to find; drawn like a visitor with no exclusion.</summary>
-    private void NewQuest()
+    /// <summary>A new save's first starving animal, drawn like a visitor with no exclusion.</summary>
+    private void FirstQuest()
     {
         var animal = Bestiary.DBAnimals.Instance?.GetDataAnimalRandom(AnimalOdds);
         triggered.q = new DataQuest { id = animal?.id ?? string.Empty, ic = false };

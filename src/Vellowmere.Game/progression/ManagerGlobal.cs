@@ -244,11 +244,6 @@ public sealed partial class ManagerGlobal : IUpdatable
         return Ease.RoundToEven(x);
     }
 
-    public void OnQuestAnimalFed(string id)
-    {
-        if (triggered.q.id.Length > 0 && triggered.q.id == id) triggered.q.ic = true;
-    }
-
     public int InterstitialOffers { get; private set; }
 
     public void OfferInterstitial() => InterstitialOffers++;

@@ -22,7 +22,8 @@ public sealed class HolderData
         // Shrink: a quick squeeze and back.
         curve_expoShrink = Curve.Sample(t => 1f - 0.25f * MathF.Sin(MathF.PI * t));
         curve_flicker = Curve.Sample(t => 0.5f + 0.5f * MathF.Sin(t * MathF.PI * 12f) * (1f - t), 48);
-        curve_spinWheel = Curve.Sample(t => 1f - MathF.Pow(1f - t, 3f));
+        // The wheel: full speed at the start, easing out to rest.
+        curve_spinWheel = Curve.Sample(t => (1f - t) * (1f - t));
         // The Allfruit floats up, lingers and then hurries on.
         curve_allflower = new Curve(new Keyframe(0f, 0f, 0f, 2f), new Keyframe(0.35f, 0.55f, 0.6f, 0.6f), new Keyframe(1f, 1f, 1.4f, 0f));
     }
