@@ -440,6 +440,13 @@ public sealed class SceneRenderer : IDisposable
         {
             if (image.Color.A * alpha <= 0.003f) return;
             var r = rect;
+            if (image.Fill == FillMethod.Radial)
+            {
+                // A clock hand's sweep from the top, clockwise: the share still left.
+                var share = Math.Clamp(image.FillAmount, 0f, 1f);
+                if (share > 0f) Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) * 0.5f, -90f, -90f + 360f * share, 48, tint);
+                return;
+            }
             if (image.Fill == FillMethod.Horizontal) r.Width *= Math.Clamp(image.FillAmount, 0f, 1f);
             if (r.Width < 1f) return;
             var radius = image.CornerRadius * scale;

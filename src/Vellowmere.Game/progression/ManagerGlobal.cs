@@ -338,5 +338,5 @@ public sealed partial class ManagerGlobal : IUpdatable
     /// <summary>Counts a write of the reward track's record (the track writes it itself).</summary>
     public void SaveJsonDataRewards() => CountSave("rewards");
 
-    private void CountSave(string record) => SaveRequests[record] = SaveRequests.GetValueOrDefault(record) + 1;
+    internal void CountSave(string record) => SaveRequests[record] = SaveRequests.GetValueOrDefault(record) + 1;
 }

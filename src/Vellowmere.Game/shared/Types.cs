@@ -27,6 +27,15 @@ public enum StateFruit
 }
 
 /// <summary>Timed boosts of the shop.</summary>
+/// <summary>The shop's four freebies, each claimed once per cool-down.</summary>
+public enum TypeFreebie
+{
+    Boost = 0,
+    Flute = 1,
+    Gold = 2,
+    Diamonds = 3,
+}
+
 public enum TypeBoost
 {
     Match2 = 0,
