@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Vellowmere.Desktop;
 
 /// <summary>Command-line options of the desktop program.</summary>
-public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, bool Timings = false, bool NoTutorial = false, bool Fps = false, string? PortraitSheet = null, bool Sound = false)
+public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, bool Timings = false, bool NoTutorial = false, bool Fps = false, string? PortraitSheet = null, bool Sound = false, bool NoAds = false)
 {
-    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--timings] [--sound] [--no-tutorial] [--fps] [--portrait-sheet PATH]";
+    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--timings] [--sound] [--no-tutorial] [--fps] [--portrait-sheet PATH] [--ads none]";
 
     public static Options Parse(string[] args)
     {
@@ -19,6 +19,7 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
         var noTutorial = false;
         var fps = false;
         string? portraitSheet = null;
+        var noAds = false;
         for (var i = 0; i < args.Length; i++)
         {
             var flag = args[i];
@@ -58,12 +59,17 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
                 case "--portrait-sheet":
                     portraitSheet = Value();
                     break;
+                case "--ads":
+                    var ads = Value();
+                    if (ads != "none") throw new ArgumentException($"--ads takes \"none\" (adverts off).\n{Usage}");
+                    noAds = true;
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option {flag}.\n{Usage}");
             }
         }
         if (screenshot != null && frames == 0) throw new ArgumentException($"--screenshot needs --frames N.\n{Usage}");
         if (frames > 0 && screenshot == null) throw new ArgumentException($"--frames needs --screenshot PATH.\n{Usage}");
-        return new Options(screenshot, frames, script, seed, dataDir, timings, noTutorial, fps, portraitSheet, sound);
+        return new Options(screenshot, frames, script, seed, dataDir, timings, noTutorial, fps, portraitSheet, sound, noAds);
     }
 }

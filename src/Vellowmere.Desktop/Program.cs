@@ -55,8 +55,10 @@ if (options.PortraitSheet != null)
     return 0;
 }
 
+Vellowmere.Game.Shop.ManagerAds.AdsEnabled = !options.NoAds;
 var game = new VellowmereGame(loop);
 DecorDesktop.Attach(game.Decors, atlas);
+if (Vellowmere.Game.Shop.ManagerAds.KeyProblem is { } adsKeyProblem) Console.Error.WriteLine(adsKeyProblem);
 // Scripted runs of other situations ask for the mascot's talks to stay away.
 game.Tutorial.Enabled = !options.NoTutorial;
 // Scripted runs stay silent unless asked (--sound); then they log every effect and the music they play.

@@ -61,6 +61,24 @@ public sealed class VellowmereGame
         RewardTrack = new RewardTrackView(Rewards, Ui.Panel(StateMenu.Rewards));
         Quests = new QuestViews(Global, Ui, Menus);
         PrizeWheelView = new PrizeWheelViews(PrizeWheel, Ui);
+        ShopView = new ShopViews(Shop, Ui, Menus, loop);
+        var adsKey = Environment.GetEnvironmentVariable(ManagerAds.ENV_ADS_KEY) ?? ManagerAds.DEFAULT_ADS_KEY;
+        var adsKeyValid = ManagerAds.IsValidKey(adsKey);
+        if (!adsKeyValid)
+        {
+            ManagerAds.KeyProblem = "The advert key in " + ManagerAds.ENV_ADS_KEY + " must be 9 lowercase letters or digits; adverts are off.";
+            Log.Write(ManagerAds.KeyProblem);
+        }
+        AdProvider = new HouseAdProvider(ManagerAds.AdsEnabled && adsKeyValid);
+        Ads = new ManagerAds(AdProvider, adsKey);
+        loop.Register(Ads);
+        Global.WinStreakExchange.IsRewardedAdAvailable = () => AdProvider.IsRewardedVideoAvailable || ManagerShop.IsBoostedNow(TypeBoost.NoAds);
+        Global.WinStreakExchange.ShowRewardedAd_DoublePoints = Ads.ShowAd_WinStreak_DoublePoints;
+        Ui.StateClosed += state =>
+        {
+            if (state == StateMenu.Got && Ads.PendInterstitial) Ads.ShowAd_Interstitial();
+        };
+        Statistics = new CSVWriter(loop);
         if (Ui.Panel(StateMenu.Rewards) is { } rewardsPanel)
         {
             rewardsPanel.Opened += _ => Rewards.OpenRewards();
@@ -113,6 +131,7 @@ public sealed class VellowmereGame
         Decors.ScreenshotSaved += _ => Announcements.OpenGot_Screenshot();
         Rewards.AddScene = () => Decors.AddScene() != null;
         Decors.Start();
+        loop.Scheduler.Start(Shop.IE_Start(), Shop);
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
         Audio.StartMusic();
     }
@@ -131,6 +150,10 @@ public sealed class VellowmereGame
     public ManagerPrizeWheel PrizeWheel { get; }
     public QuestViews Quests { get; }
     public PrizeWheelViews PrizeWheelView { get; }
+    public ShopViews ShopView { get; }
+    public HouseAdProvider AdProvider { get; }
+    public ManagerAds Ads { get; }
+    public CSVWriter Statistics { get; }
     public DBAnimals Animals { get; }
     public ManagerUI Ui { get; }
     public ManagerTutorial Tutorial { get; }

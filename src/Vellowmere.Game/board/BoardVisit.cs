@@ -150,7 +150,7 @@ public sealed class BoardVisit
             global.UpdateGold(cheapestDecor + Model.Random.Range(1, 100), false);
         }
         var fedId = Model.AnimalId;
-        global.OnQuestAnimalFed(fedId);
+        global.SetQuestFinished(fedId);
         global.SetWinStreak_Actual(new[] { fedId }, true);
         global.Update_WinStreak_Temp();
         bestiary?.AddBestiaryEntry(fedId, feeds <= 0);

@@ -176,11 +176,22 @@ public sealed partial class ManagerGame
     /// <summary>The advertised removal; without an advert to show the popup says so.</summary>
     public void WatchAdRemoveTrash()
     {
+        if (Shop.ManagerAds.Instance is { } ads)
+        {
+            ads.ShowAd_RemoveTrash();
+            return;
+        }
         if (!IsRewardedAdAvailable())
         {
             AdUnavailable();
             return;
         }
+        GrantAd_RemoveTrash();
+    }
+
+    /// <summary>The advert paid: the trash goes and the free removal cools down for a minute.</summary>
+    public void GrantAd_RemoveTrash()
+    {
         RemoveTrashActual();
         SaveJsonDataGame();
         global.DataSave_Triggered.warte = global.Time.GetUtcNow().UtcDateTime.AddSeconds(SECONDS_AD_REMOVE_TRASH).ToFileTimeUtc();
@@ -231,11 +242,22 @@ public sealed partial class ManagerGame
 
     public void WatchAd_RemakeFlowerPattern()
     {
+        if (Shop.ManagerAds.Instance is { } ads)
+        {
+            ads.ShowAd_RemakeFlowerPattern();
+            return;
+        }
         if (!IsRewardedAdAvailable())
         {
             AdUnavailable();
             return;
         }
+        GrantAd_RemakeFlowerPattern();
+    }
+
+    /// <summary>The advert paid: a new pattern, and the free remake cools down for half a minute.</summary>
+    public void GrantAd_RemakeFlowerPattern()
+    {
         RemakeFlowerPatternActual();
         SaveJsonDataGame();
         global.DataSave_Triggered.warfpe = global.Time.GetUtcNow().UtcDateTime.AddSeconds(SECONDS_AD_REMAKE_PATTERN).ToFileTimeUtc();

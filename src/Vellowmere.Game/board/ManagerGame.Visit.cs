@@ -354,6 +354,7 @@ public sealed partial class ManagerGame
         animalStartPosition = Layout.Animal.AnchoredPosition;
         Layout.CascadingNotice.SetActive(false);
         Layout.FrenzyBanner.SetActive(false);
+        if (Shop.ManagerShop.Instance is { } shop) yield return shop.LoadJsonData();
         yield return global.LoadJsonDataTriggered();
         if (replacement != null) ApplyOrRebuild(replacement);
         else yield return LoadJsonDataGame();

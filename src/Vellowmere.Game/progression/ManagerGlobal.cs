@@ -246,7 +246,18 @@ public sealed partial class ManagerGlobal : IUpdatable
 
     public int InterstitialOffers { get; private set; }
 
-    public void OfferInterstitial() => InterstitialOffers++;
+    /// <summary>After every fed animal: the adverts decide whether a break is due.</summary>
+    public void OfferInterstitial()
+    {
+        InterstitialOffers++;
+        ManagerAds.Instance?.ShowInterstitial();
+    }
+
+    /// <summary>The remove-trash advert paid: the board removes its trash and the offer cools down.</summary>
+    public void WatchAdRemoveTrash() => Board.ManagerGame.Instance?.GrantAd_RemoveTrash();
+
+    /// <summary>The remake-pattern advert paid: the board remakes its pattern and the offer cools down.</summary>
+    public void WatchAd_RemakeFlowerPattern() => Board.ManagerGame.Instance?.GrantAd_RemakeFlowerPattern();
 
     /// <summary>Grows the active track's progress toward its target and signals a ready level-up there.</summary>
     public void AccrueDecorProgress(float seconds)

@@ -72,6 +72,12 @@ public sealed class ManagerAds : IApplicationEvents
 
     public static ManagerAds? Instance { get; private set; }
 
+    /// <summary>Whether the game shows adverts at all (the desktop's "--ads none" switches them off).</summary>
+    public static bool AdsEnabled { get; set; } = true;
+
+    /// <summary>What was wrong with the advert key at start, once; none when it was fine.</summary>
+    public static string? KeyProblem { get; set; }
+
     public IAdProvider Provider => provider;
 
     public bool IsInitialized { get; private set; }

@@ -145,7 +145,8 @@ public class OutOfMovesTests
     [Fact]
     public void Each_remake_costs_ten_diamonds_more_until_a_flower_is_used()
     {
-        var host = BoardFixture.NewHost(seed: 46);
+        // With adverts off the free remake says so and changes nothing.
+        var host = BoardFixture.NewHost(seed: 46, adverts: false);
         host.Game.Global.ws.AddRange(new[] { "1", "2" });
         host.Game.Global.Update_Diamonds(100, false);
         Assert.Equal(11, host.Board.CostRemakeFlowerPattern);

@@ -15,9 +15,9 @@ public class StreakTests
     private const int Diamonds = 0, Wooden = 1, Silver = 2, Golden = 3;
 
     /// <summary>A game whose player lost a streak of the given length and said goodbye: the exchange is open.</summary>
-    private static HeadlessHost LostStreak(int length, int decorLevel = 6)
+    private static HeadlessHost LostStreak(int length, int decorLevel = 6, bool adverts = true)
     {
-        var host = BoardFixture.NewHost();
+        var host = BoardFixture.NewHost(adverts: adverts);
         var global = host.Game.Global;
         BoardFixture.SetFeeds(host.Game.Bestiary, 10);
         global.dl = decorLevel;
@@ -59,7 +59,7 @@ public class StreakTests
     [Fact]
     public void A_lost_streak_of_five_opens_the_exchange_and_doubling_makes_ten()
     {
-        var host = LostStreak(5);
+        var host = LostStreak(5, adverts: false);
         Assert.Equal(StateMenu.WinStreak, host.Game.Ui.StateMenu);
         Assert.True(Exchange.IsOpen);
         Assert.True(Exchange.IsInMenuPanel);
@@ -69,7 +69,7 @@ public class StreakTests
         Assert.True(Exchange.View.IsDoneRed);
         Assert.NotNull(host.ReadText("winstreak_share_text"));
 
-        // No advert controller yet: the popup says so and the points stay.
+        // Adverts off: the popup says so and the points stay.
         host.Click("winstreak_double");
         Assert.Equal("Video Ad Unavailable", host.ReadText("winstreak_notice"));
         Assert.Equal(5, Exchange.Points);

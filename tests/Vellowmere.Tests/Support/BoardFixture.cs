@@ -21,9 +21,18 @@ public static class BoardFixture
     public static TypeFruit Kind(char letter) => Letters[letter];
 
     /// <summary>A started game, idle, ready for a crafted board.</summary>
-    public static HeadlessHost NewHost(int seed = 7)
+    public static HeadlessHost NewHost(int seed = 7, bool adverts = true)
     {
-        var host = new HeadlessHost(seed);
+        Vellowmere.Game.Shop.ManagerAds.AdsEnabled = adverts;
+        HeadlessHost host;
+        try
+        {
+            host = new HeadlessHost(seed);
+        }
+        finally
+        {
+            Vellowmere.Game.Shop.ManagerAds.AdsEnabled = true;
+        }
         Assert.True(host.WaitForIdle(10f), "the board did not settle after start");
         host.Board.StopHint();
         return host;

@@ -66,14 +66,17 @@ public class LayeringTests
     private static RectNode? PanelOf(HeadlessHost host, StateMenu state) =>
         state == StateMenu.OutOfMoves ? host.Game.Layout.GameOverPanel : host.Game.Ui.Panel(state)?.Root;
 
-    private static IEnumerable<RectNode> Controls(Node root)
+    /// <summary>The controls a player sees: a clipping scroll view hides what is scrolled out of it.</summary>
+    private static IEnumerable<RectNode> Controls(Node root, ScrollViewNode? clip = null)
     {
+        if (root is ScrollViewNode { ClipsContent: true } view) clip = view;
         for (var i = 0; i < root.Children.Count; i++)
         {
             var child = root.Children[i];
             if (!child.ActiveSelf) continue;
-            if (child is ButtonNode or SliderNode && child.Interactable && ((RectNode)child).AlphaInHierarchy > 0f) yield return (RectNode)child;
-            foreach (var deeper in Controls(child)) yield return deeper;
+            if (child is ButtonNode or SliderNode && child.Interactable && ((RectNode)child).AlphaInHierarchy > 0f
+                && (clip == null || clip.Contains(Centre((RectNode)child)))) yield return (RectNode)child;
+            foreach (var deeper in Controls(child, clip)) yield return deeper;
         }
     }
 
