@@ -179,6 +179,24 @@ public sealed class ShopViews : IShopView, IUpdatable
         Scroll.Stretch();
         var content = Scroll.Content;
         var y = -8f;
+        Header(content, "shop_header_freebies", "Freebies", ref y);
+        string[] names = { "shop_free_boost", "shop_free_flute", "shop_free_gold", "shop_free_diamonds" };
+        for (var f = 0; f < 4; f++)
+        {
+            var row = content.Add(new RectNode(names[f] + "_row"));
+            ShopBoostControl.PlaceRow(row, y, FREEBIE_ROW);
+            var button = row.Add(new ButtonNode(names[f]) { Color = ButtonFreebie.Green, CornerRadius = 48f });
+            button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 118f));
+            var label = button.Add(new TextNode(names[f] + "_text", ButtonFreebie.ReadyText((TypeFreebie)f)) { FontSize = 44f, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) });
+            label.Stretch();
+            freebies[f] = new ButtonFreebie((TypeFreebie)f, button, label);
+            var lockPanel = row.Add(new ImageNode(names[f] + "_lock") { Color = new Rgba(0.2f, 0.15f, 0.1f, 0.8f), CornerRadius = 48f, RaycastTarget = true });
+            lockPanel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 126f));
+            lockPanel.Add(new TextNode(names[f] + "_lock_text", string.Empty) { FontSize = 40f }).Stretch();
+            lockPanel.SetActive(false);
+            locks[f] = lockPanel;
+            y -= FREEBIE_ROW + ROW_GAP;
+        }
         Header(content, "shop_header_boosts", "Boosts", ref y);
         for (var b = 0; b < boosts.Length; b++)
         {
@@ -200,24 +218,6 @@ public sealed class ShopViews : IShopView, IUpdatable
             row.Add(new TextNode(name + "_desc", ShopFluteDescriptions[k]) { FontSize = 30f, Color = TextSoft, Align = TextAlign.Left, Bold = false })
                 .Place(new Vector2(0f, 0f), new Vector2(150f, 10f), new Vector2(720f, 74f), new Vector2(0f, 0f));
             y -= FLUTE_ROW + ROW_GAP;
-        }
-        Header(content, "shop_header_freebies", "Freebies", ref y);
-        string[] names = { "shop_free_boost", "shop_free_flute", "shop_free_gold", "shop_free_diamonds" };
-        for (var f = 0; f < 4; f++)
-        {
-            var row = content.Add(new RectNode(names[f] + "_row"));
-            ShopBoostControl.PlaceRow(row, y, FREEBIE_ROW);
-            var button = row.Add(new ButtonNode(names[f]) { Color = ButtonFreebie.Green, CornerRadius = 48f });
-            button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 118f));
-            var label = button.Add(new TextNode(names[f] + "_text", ButtonFreebie.ReadyText((TypeFreebie)f)) { FontSize = 44f, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) });
-            label.Stretch();
-            freebies[f] = new ButtonFreebie((TypeFreebie)f, button, label);
-            var lockPanel = row.Add(new ImageNode(names[f] + "_lock") { Color = new Rgba(0.2f, 0.15f, 0.1f, 0.8f), CornerRadius = 48f, RaycastTarget = true });
-            lockPanel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 126f));
-            lockPanel.Add(new TextNode(names[f] + "_lock_text", string.Empty) { FontSize = 40f }).Stretch();
-            lockPanel.SetActive(false);
-            locks[f] = lockPanel;
-            y -= FREEBIE_ROW + ROW_GAP;
         }
         Scroll.ContentHeight = -y + 8f;
         menu.Opened += _ => shop.OpenShop();
