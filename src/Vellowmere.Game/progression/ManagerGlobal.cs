@@ -166,8 +166,11 @@ public sealed partial class ManagerGlobal : IUpdatable
 
     public int FluteCount(int typeFlute) => triggered.f[typeFlute];
 
-    public void UpdateFlutes(int typeFlute, int val, bool isDelta, bool isSilent = false) =>
+    public void UpdateFlutes(int typeFlute, int val, bool isDelta, bool isSilent = false)
+    {
         triggered.f[typeFlute] = isDelta ? triggered.f[typeFlute] + val : val;
+        if (!isSilent) ManagerShop.Instance?.UpdateFlute(typeFlute);
+    }
 
     public void UpdateAllfruits(int v, bool isDelta) => af = isDelta ? af + v : v;
 
@@ -207,6 +210,7 @@ public sealed partial class ManagerGlobal : IUpdatable
             case TypeBoost.DoubleGold: triggered.bdg = value; break;
             default: triggered.bna = value; break;
         }
+        if (!isSilent) ManagerShop.Instance?.UpdateBoost(boost);
     }
 
     public float[] AnimalOdds => ManagerShop.IsBoostedNow(TypeBoost.Equalizer) ? ODDS_EQUALIZER : ODDS_ANIMAL;
