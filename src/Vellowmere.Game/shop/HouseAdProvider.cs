@@ -36,7 +36,7 @@ public sealed class HouseAdProvider : IAdProvider, IUpdatable
     private TextNode? countdown;
     private ButtonNode? collect;
     private ButtonNode? close;
-    private string lastCountdown = string.Empty;
+    private int lastSeconds = -1;
 
     public HouseAdProvider(bool enabled) => this.enabled = enabled;
 
@@ -122,12 +122,12 @@ public sealed class HouseAdProvider : IAdProvider, IUpdatable
         if (interstitialLoad >= 0f && (interstitialLoad -= dt) < 0f) interstitialReady = true;
         if (!IsShowing) return;
         if (remaining > 0f) remaining = MathF.Max(0f, remaining - dt);
-        var seconds = (int)MathF.Ceiling(remaining);
-        var text = remaining > 0f ? seconds.ToString(CultureInfo.CurrentCulture) : string.Empty;
-        if (!ReferenceEquals(text, lastCountdown) && text != lastCountdown)
+        // The countdown text is written only when its whole second changes.
+        var seconds = remaining > 0f ? (int)MathF.Ceiling(remaining) : 0;
+        if (seconds != lastSeconds)
         {
-            lastCountdown = text;
-            countdown!.Text = text;
+            lastSeconds = seconds;
+            countdown!.Text = seconds > 0 ? seconds.ToString(CultureInfo.CurrentCulture) : string.Empty;
         }
         countdown!.SetActive(remaining > 0f);
         collect!.SetActive(showingRewarded && remaining <= 0f);
@@ -139,7 +139,7 @@ public sealed class HouseAdProvider : IAdProvider, IUpdatable
         Build();
         showingRewarded = rewarded;
         remaining = seconds;
-        lastCountdown = string.Empty;
+        lastSeconds = -1;
         Fill(DBAnimals.Instance?.GetDataAnimalRandom(Progression.ManagerGlobal.ODDS_EQUALIZER));
         card!.SetActive(true);
         card.SetAsLastSibling();

@@ -170,8 +170,7 @@ public sealed class RewardTrackView : IRewardTrackView
         Scroll.SizeDelta = new Vector2(0f, -120f);
         Scroll.AnchoredPosition = new Vector2(0f, -60f);
         Scroll.ContentHeight = RewardRow.PITCH * ManagerRewards.DAYS + 16f;
-        var now = DateTime.Now;
-        if (Progression.ManagerGlobal.Instance is { } global) now = global.Time.GetLocalNow().DateTime;
+        var now = (ManagerGlobal.Instance?.Time ?? ManagerGlobal.DefaultTime).GetLocalNow().DateTime;
         rows = new RewardRow[ManagerRewards.DAYS];
         for (var i = 0; i < rows.Length; i++)
         {
