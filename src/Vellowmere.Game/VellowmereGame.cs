@@ -59,6 +59,11 @@ public sealed class VellowmereGame
         Tutorial.Attach(loop, Menus);
         Options = Ui.Panel(StateMenu.Options) is { } optionsPanel ? new OptionsPanel(optionsPanel, Audio, Tutorial) : null;
         RewardTrack = new RewardTrackView(Rewards, Ui.Panel(StateMenu.Rewards));
+        Rewards.AddScene = () =>
+        {
+            Decors.AddScene();
+            return true;
+        };
         Quests = new QuestViews(Global, Ui, Menus);
         PrizeWheelView = new PrizeWheelViews(PrizeWheel, Ui);
         ShopView = new ShopViews(Shop, Ui, Menus, loop);

@@ -45,10 +45,9 @@ public class RewardVocabularyTests
         for (var t = TypeReward.Rewards; t <= TypeReward.PlayTimeBonus; t++) host.Game.Rewards.GiveReward(new Reward(5, t));
         Assert.Equal(before, global.DataSave_Triggered.ToJson());
 
-        var scenes = 0;
-        host.Game.Rewards.AddScene = () => { scenes++; return true; };
+        var scenes = host.Game.Decors.dict_dataScenes.Count;
         host.Game.Rewards.GiveReward(new Reward(7, TypeReward.DecorSet));
-        Assert.Equal(1, scenes);
+        Assert.Equal(scenes + 1, host.Game.Decors.dict_dataScenes.Count);
     }
 
     [Fact]
