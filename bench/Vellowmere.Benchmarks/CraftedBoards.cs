@@ -22,23 +22,25 @@ public static class CraftedBoards
         return host;
     }
 
-    /// <summary>Puts every piece and quota of the record back on a resting board.</summary>
+    /// <summary>Puts every piece and quota of the record back on a resting board, in the rules' model and on screen.</summary>
     public static void Lay(HeadlessHost host, DataSave_Game board)
     {
         host.WaitForIdle(10f);
         var game = host.Board;
+        var model = game.Model;
         for (var y = 0; y < ManagerGame.SIZE; y++)
             for (var x = 0; x < ManagerGame.SIZE; x++)
             {
                 var cell = board.dt[x + ManagerGame.SIZE * y];
-                var fruit = game.FruitAt(x, y)!;
-                fruit.StopAllAnimations();
-                fruit.Init(ManagerGame.CellCentre(x, y), cell.tf, Enum.Parse<StateFruit>(cell.sf), cell.r, cell.ht);
+                model.SetPiece(x, y, Enum.Parse<TypeFruit>(cell.tf), Enum.Parse<StateFruit>(cell.sf), cell.r, cell.ht);
             }
-        for (var i = 0; i < game.fruitQuotas.Count && i < board.dfq.Length; i++)
+        for (var i = 0; i < model.Quotas.Count && i < board.dfq.Length; i++)
         {
             var q = board.dfq[i];
-            game.fruitQuotas[i].value = q.v;
+            model.SetQuota(i, Enum.Parse<TypeFruit>(q.tf), q.v, q.vm, q.ia);
         }
+        game.ShowBoardAsModel();
+        game.ShowQuotasAsModel();
+        game.isQuotaMet = false;
     }
 }
