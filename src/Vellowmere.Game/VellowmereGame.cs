@@ -127,6 +127,7 @@ public sealed class VellowmereGame
         Global.AnimalQueueMaxIncreased += Announcements.OpenGot_AnimalQueueMaxIncreased;
         RemedyPanels.Follow(Game, Ui, loop.Scene);
         Social = new Social.ManagerSocial(loop, Cloud);
+        VisitFriend = new Social.ManagerVisitFriend(loop);
         ManagerGlobal.RegisterCloudSteps(Cloud, Animals);
         if (Menus.Panel(StateMenu.InspectFriend) is { } profile) Profile = new Social.ProfilePanel(profile, Social);
         Ui.SocialRefreshRequested += Social.UpdateSocialContent;
@@ -145,6 +146,7 @@ public sealed class VellowmereGame
     public Save.ManagerCloud Cloud { get; }
     public Social.ManagerSocial Social { get; }
     public Social.ProfilePanel? Profile { get; }
+    public Social.ManagerVisitFriend VisitFriend { get; }
     public HolderData Holder { get; }
     public ManagerGlobal Global { get; }
     public ManagerShop Shop { get; }

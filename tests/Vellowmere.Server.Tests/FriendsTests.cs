@@ -218,4 +218,43 @@ public sealed class FriendsTests : IDisposable
         var hostLonely = Turn(lonely);
         Assert.Single(hostLonely.Game.Social.FriendRows);
     }
+
+    [Fact]
+    public async Task A_visit_shows_the_friends_current_set_read_only_until_the_next_release()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        await Befriend(a, b);
+
+        // B's current set: one known decoration, one unknown, no landscape names, no safe-area size.
+        var hostB = Turn(b);
+        var known = hostB.Game.Decors.AllSODecors.First().Key;
+        var scene = hostB.Game.Decors.dataSceneCurrent!;
+        scene.dd = [new Vellowmere.Game.Decor.DataDecoration { td = known }, new Vellowmere.Game.Decor.DataDecoration { td = "no such decor" }];
+        scene.tlb = scene.tlf = scene.tlm = scene.tln = scene.tls = string.Empty;
+        scene.sr = null;
+        EndTurn(hostB);
+
+        var hostA = Turn(a);
+        var row = hostA.Game.Social.FriendRows.Single(r => r.id == b.Uid);
+        Assert.NotNull(row.dataPlayer!.Ds);
+        hostA.Game.Social.InspectFriend(row);
+        hostA.RunFrames(30);
+        Assert.True(hostA.Game.Profile!.btnVisit.Interactable);
+        hostA.Game.Social.VisitFriend();
+        var visit = hostA.Game.VisitFriend;
+        Assert.True(visit.IsOpen);
+        Assert.Single(visit.Placed);
+        foreach (var category in Enum.GetValues<Vellowmere.Game.Decor.TypeLandscapeCategory>())
+            Assert.False(string.IsNullOrEmpty(visit.Layer(category).Sprite));
+        // A release before half a second keeps it; the first one after closes it.
+        hostA.Loop.Pointer.Tap(new System.Numerics.Vector2(540f, 900f));
+        hostA.RunFrames(2);
+        Assert.True(visit.IsOpen);
+        hostA.RunSeconds(0.6f);
+        hostA.Loop.Pointer.Tap(new System.Numerics.Vector2(540f, 900f));
+        hostA.RunFrames(2);
+        Assert.False(visit.IsOpen);
+        Assert.Empty(visit.Placed);
+    }
 }

@@ -112,7 +112,7 @@ public sealed partial class ManagerSocial
         dataPlayer.Ib = false;
         dataPlayer.Bfs = Array.Empty<string>();
         claimInFlight = true;
-        cloud.SetDocument(ManagerCloud.SavePath(uid, ManagerCloud.PATH_SAVE_PLAYERDATA), dataPlayer.ToJson(), answer =>
+        cloud.SetDocument(ManagerCloud.SavePath(uid, ManagerCloud.PATH_SAVE_PLAYERDATA), dataPlayer.ToCloudJson(), answer =>
         {
             claimInFlight = false;
             if (Instance != this || dataPlayer == null) return;

@@ -101,9 +101,7 @@ public sealed partial class ManagerSocial
             if (Instance != this || cloud.CurrentUser != uid) return;
             friendsAnswered++;
             if (answer.Status != CloudStatus.Ok || dataPlayer == null) return;
-            var record = new DataPlayer();
-            record.LoadFromJson(answer.Json ?? "{}");
-            record.Bfs ??= Array.Empty<string>();
+            var record = DataPlayer.FromCloudJson(answer.Json ?? "{}");
             friendRows.RemoveAll(r => !r.IsOwn && r.id == id);
             var row = new FriendRow { Inspect = InspectFriend };
             row.Init(id, record);
@@ -226,6 +224,13 @@ public sealed partial class ManagerSocial
         friendRowInspecting = null;
         RefreshFriends();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.PreviousDepth);
+    }
+
+    /// <summary>Opens the inspected friend's current decor set.</summary>
+    public void VisitFriend()
+    {
+        if (friendRowInspecting is not { IsOwn: false, dataPlayer.Ds: not null } row) return;
+        ManagerVisitFriend.Instance?.Open(row.dataPlayer.N, row.dataPlayer.Ds);
     }
 
     public void InspectSelf()

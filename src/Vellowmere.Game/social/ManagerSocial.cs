@@ -109,10 +109,7 @@ public sealed partial class ManagerSocial
         dataPlayerHeld = false;
         if (answer.Status == CloudStatus.Ok)
         {
-            var record = new DataPlayer();
-            record.LoadFromJson(answer.Json ?? "{}");
-            record.Bfs ??= Array.Empty<string>();
-            record.N ??= string.Empty;
+            var record = DataPlayer.FromCloudJson(answer.Json ?? "{}");
             RollOver(record);
             if (record.Ll < now.ToFileTimeUtc()) record.Ll = now.ToFileTimeUtc();
             dataPlayer = record;
@@ -305,7 +302,8 @@ public sealed partial class ManagerSocial
         dataPlayer.Ld = global?.ExtraLevel ?? 0;
         dataPlayer.Bp = string.Format(CultureInfo.CurrentCulture, "{0:P2}", ManagerBestiary.BestiaryProgressOrZero);
         dataPlayer.Wsh = global?.WinStreakHighest.Count ?? 0;
-        cloud.SetDocument(ManagerCloud.SavePath(uid, ManagerCloud.PATH_SAVE_PLAYERDATA), dataPlayer.ToJson());
+        dataPlayer.Ds = Decor.ManagerDecors.Instance?.dataSceneCurrent;
+        cloud.SetDocument(ManagerCloud.SavePath(uid, ManagerCloud.PATH_SAVE_PLAYERDATA), dataPlayer.ToCloudJson());
     }
 
     /// <summary>Only the latest request survives while saves wait for the progression record.</summary>

@@ -30,6 +30,7 @@ public sealed class ProfilePanel
         btnShareBestiary.Clicked += () => ManagerBestiary.Instance?.Clipboard_Bestiary();
         btnShareWinStreak.Clicked += () => ManagerGlobal.Instance?.ClipboardWinStreakHighest();
         btnRemove.Clicked += social.RemoveFriend;
+        btnVisit.Clicked += social.VisitFriend;
         btnRemove.SetActive(false);
         btnVisit.SetActive(false);
         panel.Opened += _ => Show(social.friendRowInspecting);
@@ -62,8 +63,7 @@ public sealed class ProfilePanel
         btnShareWinStreak.Interactable = (global?.WinStreakHighest.Count ?? 0) > 0;
         btnRemove.SetActive(!own);
         btnVisit.SetActive(!own);
-        // Visiting needs the friend's scene in their player record; no record carries one yet.
-        btnVisit.Interactable = false;
+        btnVisit.Interactable = !own && row.dataPlayer.Ds != null;
     }
 
     private static TextNode Label(RectNode parent, string name, float size, float y)
