@@ -34,7 +34,8 @@ var eagerArt = atlas.PrepareEager();
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 // No multisampling: every picture carries its own soft, pre-filtered edges, which look the same for a fraction of the cost.
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (scripted ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow);
-Raylib.InitWindow(540, 960, "Vellowmere");
+var opening = DesktopWindow.Opening(Vellowmere.Game.Save.SaveLocation.Directory, scripted);
+Raylib.InitWindow(opening.Width, opening.Height, "Vellowmere");
 Raylib.SetWindowMinSize(270, 480);
 Raylib.SetExitKey(KeyboardKey.Null);
 // Follow the display; a display that reports no rate (a virtual screen) gets 60.
@@ -76,11 +77,28 @@ if (withSound)
 timings.Mark("game-audio");
 using var renderer = new SceneRenderer(loop, atlas, shader, fonts);
 var script = options.ScriptPath != null ? new ScriptRunner(options.ScriptPath, loop, game) : null;
-var focused = true;
-var minimised = false;
+var window = new DesktopWindow(loop, game, Vellowmere.Game.Save.SaveLocation.Directory, scripted);
+window.Place();
+window.AttachAudio(audio);
+if (script != null)
+{
+    script.Wheel = (p, steps) =>
+    {
+        // Scripts learn where the list came to rest.
+        var view = window.Wheel(p, steps, false);
+        Console.WriteLine(view == null
+            ? "wheel none"
+            : FormattableString.Invariant($"wheel {view.Name} offset={(int)view.ScrollOffset} max={(int)view.MaxScroll} offsetX={(int)view.ScrollOffsetX} maxX={(int)view.MaxScrollX}"));
+    };
+    script.Focus = window.SetFocused;
+}
 var width = Raylib.GetScreenWidth();
 var height = Raylib.GetScreenHeight();
-loop.Render = () => renderer.Draw(width, height);
+// A minimised window draws nothing.
+loop.Render = () =>
+{
+    if (!window.IsMinimised) renderer.Draw(width, height);
+};
 var frame = 0;
 var exitCode = 0;
 var overlay = new FrameOverlay(options.Fps);
@@ -96,7 +114,7 @@ void Key(string name)
 {
     if (name.Equals("escape", StringComparison.OrdinalIgnoreCase) || name.Equals("back", StringComparison.OrdinalIgnoreCase)) Back();
     else if (name.Equals("f3", StringComparison.OrdinalIgnoreCase)) overlay.Toggle();
-    else throw new FormatException($"Unknown key \"{name}\"; keys are: escape, back, f3.");
+    else if (!window.Key(name)) throw new FormatException($"Unknown key \"{name}\"; keys are: escape, back, f3, {DesktopWindow.KEY_NAMES}.");
 }
 
 void Shot(string path)
@@ -112,7 +130,7 @@ void Shot(string path)
     Raylib.UnloadImage(image);
     if (!ok) throw new IOException($"Could not write the screenshot {path}.");
     // The colour count lets scripts tell a real picture from a blank window.
-    Console.WriteLine($"screenshot {path} colours={colours} board={BoardDigest()}");
+    Console.WriteLine($"screenshot {path} colours={colours} window={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} fullscreen={(window.IsFullscreen ? "true" : "false")} board={BoardDigest()}");
 }
 
 // What the board holds, so scripts can tell that a restarted game shows the same board.
@@ -165,30 +183,16 @@ try
             shotPath = options.ScreenshotPath;
         }
 
-        if (!scripted)
-        {
-            var mouse = renderer.WindowToCanvas(Raylib.GetMousePosition());
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) loop.Pointer.Down(mouse);
-            else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) loop.Pointer.Up(mouse);
-            else if (Raylib.IsMouseButtonDown(MouseButton.Left)) loop.Pointer.Move(mouse);
-            var wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0f) loop.Pointer.Wheel(mouse, wheel);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Back();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Toggle();
-            var nowMinimised = Raylib.IsWindowMinimized();
-            if (nowMinimised != minimised)
-            {
-                minimised = nowMinimised;
-                loop.RaisePause(minimised);
-            }
-            var nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                loop.RaiseFocus(focused);
-            }
-        }
+        if (!scripted) window.PollInput(renderer, Back, overlay.Toggle);
 
+        if (window.IsMinimised)
+        {
+            // Minimised: the game keeps its time but draws nothing, and the loop rests between frames.
+            Raylib.PollInputEvents();
+            loop.Step(0.1f);
+            Raylib.WaitTime(0.1);
+            continue;
+        }
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
         renderer.UpdateViewport(width, height);
@@ -218,6 +222,7 @@ catch (Exception ex) when (ex is FormatException or IOException)
 }
 
 loop.RaiseQuit();
+window.SaveOnExit();
 FontLoader.Unload(fonts);
 Raylib.CloseWindow();
 return exitCode;

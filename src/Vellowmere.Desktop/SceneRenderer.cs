@@ -431,11 +431,16 @@ public sealed class SceneRenderer : IDisposable
         return (new Rectangle(c.X - w * 0.5f, c.Y - h * 0.5f, w, h), rotation, c);
     }
 
+    private static Color Lighter(Color c) =>
+        new((byte)Math.Min(255, c.R + (255 - c.R) * 3 / 10 + 12), (byte)Math.Min(255, c.G + (255 - c.G) * 3 / 10 + 12), (byte)Math.Min(255, c.B + (255 - c.B) * 3 / 10 + 12), c.A);
+
     private void DrawImage(ImageNode image, float alpha)
     {
         var (rect, rotation, centre) = ScreenRect(image);
         if (rect.Width < 0.5f || rect.Height < 0.5f) return;
         var tint = TextDrawer.ToColor(image.Color, alpha);
+        // A button under the mouse lights up a little.
+        if (image is ButtonNode { IsHovered: true, IsPressed: false }) tint = Lighter(tint);
         if (image.Sprite == null)
         {
             if (image.Color.A * alpha <= 0.003f) return;

@@ -68,6 +68,14 @@ public sealed class ScriptRunner
         throw new FormatException($"Script line {line}: record needs \"start PATH\" or, after it, \"end\".");
     }
 
+    /// <summary>Turns the wheel at a canvas point (0 0 at the bottom left) by steps: up-down, then sideways.</summary>
+    public Action<Vector2, Vector2>? Wheel { get; set; }
+
+    /// <summary>Tells the window it gained (true) or lost (false) the focus.</summary>
+    public Action<bool>? Focus { get; set; }
+
+    private static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+
     /// <summary>Runs commands until one needs frames to pass; returns a screenshot path when one is due.</summary>
     public ScriptStep Next(Action<Vector2> tapAtCanvas, Action<string> key)
     {
@@ -107,6 +115,31 @@ public sealed class ScriptRunner
                 }
                 case "key":
                     key(arg);
+                    return ScriptStep.Frame;
+                case "wheel":
+                {
+                    // wheel X Y STEPS [SIDEWAYS]: X Y in canvas units from the top left, as measured on a screenshot.
+                    var a = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (a.Length is < 3 or > 4 || !TryFloat(a[0], out var wx) || !TryFloat(a[1], out var wy) || !TryFloat(a[2], out var steps)
+                        || (a.Length == 4 && !TryFloat(a[3], out _)))
+                        throw new FormatException($"Script line {line}: wheel needs X Y STEPS (and sideways steps), e.g. \"wheel 540 900 -3\".");
+                    var sideways = a.Length == 4 && TryFloat(a[3], out var sx) ? sx : 0f;
+                    Wheel?.Invoke(new Vector2(wx, Engine.Nodes.Scene.CanvasHeight - wy), new Vector2(sideways, steps));
+                    return ScriptStep.Frame;
+                }
+                case "hover":
+                {
+                    // hover X Y: the mouse rests at a canvas point (from the top left) without a press.
+                    var a = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (a.Length != 2 || !TryFloat(a[0], out var hx) || !TryFloat(a[1], out var hy))
+                        throw new FormatException($"Script line {line}: hover needs X Y, e.g. \"hover 540 1850\".");
+                    game.Keyboard.PointerMoved();
+                    loop.Pointer.Hover(new Vector2(hx, Engine.Nodes.Scene.CanvasHeight - hy));
+                    return ScriptStep.Frame;
+                }
+                case "focus":
+                    if (arg is not ("lost" or "gained")) throw new FormatException($"Script line {line}: focus needs lost or gained.");
+                    Focus?.Invoke(arg == "gained");
                     return ScriptStep.Frame;
                 case "wait":
                     if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0f)

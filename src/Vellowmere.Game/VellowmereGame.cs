@@ -131,6 +131,7 @@ public sealed class VellowmereGame
         ManagerGlobal.RegisterCloudSteps(Cloud, Animals);
         if (Menus.Panel(StateMenu.InspectFriend) is { } profile) Profile = new Social.ProfilePanel(profile, Social);
         Ui.SocialRefreshRequested += Social.UpdateSocialContent;
+        Keyboard = new KeyboardNavigator(loop, Ui, Game);
         loop.Scheduler.Start(Rewards.IE_Start(), Rewards);
         Pacing.CountAllDecorationsBought = Decors.CountAllDecorationsBought;
         Pacing.CountDecorationsBuilt = () => Decors.CountDecorationsBuilt;
@@ -181,6 +182,7 @@ public sealed class VellowmereGame
     public Pacing Pacing { get; }
     public LoadingBlocker LoadingBlocker { get; }
     public Popup Popup { get; }
+    public KeyboardNavigator Keyboard { get; }
     public Sequence StartSequence { get; }
 
     /// <summary>The camera looks down on the board from the front, so a piece's height reads as up on screen.</summary>

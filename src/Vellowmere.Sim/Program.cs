@@ -12,7 +12,7 @@ const string Usage = """
 usage:
   Vellowmere.Sim replay --board FILE.json --taps "x,y;x,y;..." [--seed N] [--data-dir DIR]
   Vellowmere.Sim autoplay --boards N --seed S [--quiet true]
-  Vellowmere.Sim save --board FILE.json --data-dir DIR [--streak ID,ID,...]
+  Vellowmere.Sim save --board FILE.json --data-dir DIR [--streak ID,ID,...] [--decor-level N]
   Vellowmere.Sim loadtest --server URL --clients N --seconds S [--think-ms 500] [--record-bytes 2048]
 """;
 
@@ -119,6 +119,17 @@ static int SaveBoard(Dictionary<string, string> options)
         host.Game.Global.SetWinStreak_Actual(streak.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         foreach (var id in host.Game.Global.ws) host.Game.Bestiary.AddBestiaryEntry(id, false);
         host.Game.Global.SaveJsonDataTriggered();
+    }
+    if (options.TryGetValue("decor-level", out var levelText))
+    {
+        if (!int.TryParse(levelText, out var level) || level < 0 || level > ManagerGlobal.LEVEL_MAX_DECOR)
+            throw new ArgumentException($"--decor-level needs a whole number from 0 to {ManagerGlobal.LEVEL_MAX_DECOR}.");
+        var global = host.Game.Global;
+        global.dl = level;
+        // The stored progress must reach the level, or loading lowers it again.
+        global.progress_decorLevel = ManagerGlobal.DecorProgressForLevel(level) + 1f;
+        global.SaveJsonDataTriggered();
+        global.SaveJsonDataContinuous();
     }
     host.Board.SaveJsonDataGame();
     Console.WriteLine($"saved {path} to {Path.GetFullPath(dir)}");

@@ -56,6 +56,16 @@ public static class IconArt3
         if (pressed) c.Pop();
     }
 
+    /// <summary>The keyboard's cursor and focus ring: a bright rounded frame with a dark rim, clear inside.</summary>
+    public static void FocusFrame(Canvas c)
+    {
+        var outer = Shape.RoundRect(128, 128, 120, 120, 44);
+        var inner = Shape.RoundRect(128, 128, 100, 100, 30);
+        var ring = outer.Subtract(inner);
+        c.Fill(ring.Grow(3), Rgba.Hex(0x3A2400, 0.85f));
+        c.Fill(ring, new LinearGradient(V(0, 8), V(0, 248), Rgba.Hex(0xFFF6B0), Rgba.Hex(0xFFC83A), Rgba.Hex(0xF29A1E)));
+    }
+
     /// <summary>Tick: a green check mark for a full quota.</summary>
     public static void Tick(Canvas c)
     {

@@ -139,6 +139,7 @@ public static class SpriteCatalog
         Piece("prize_wheel", 1024, WheelArt.Wheel);
         Piece("wheel_hub", 192, WheelArt.Hub);
         Piece("wheel_pointer", 192, WheelArt.Pointer);
+        Add("focus_frame", 128, 128, 256, 256, IconArt3.FocusFrame);
         Add(SpriteNames.Tile, 256, 256, 256, 256, c => BoardArt.Tile(c, false));
         Add(SpriteNames.TileAlt, 256, 256, 256, 256, c => BoardArt.Tile(c, true));
         Add(SpriteNames.BoardFrame, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.Frame);

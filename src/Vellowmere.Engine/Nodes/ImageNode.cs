@@ -35,6 +35,9 @@ public class ButtonNode : ImageNode
     /// <summary>True while the pointer holds the button down.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>The pointer rests over the button (a mouse, not a touch): drawn a little lighter.</summary>
+    public bool IsHovered { get; internal set; }
+
     internal override void RaiseClick(PointerEvent e)
     {
         base.RaiseClick(e);

@@ -80,15 +80,74 @@ public sealed class PointerRouter
         Up(p);
     }
 
-    /// <summary>A mouse wheel turn over a scroll view scrolls it; positive amounts scroll towards the top.</summary>
-    public void Wheel(Vector2 p, float amount)
+    /// <summary>Pixels of content one wheel step moves.</summary>
+    public const float WheelStep = 120f;
+
+    /// <summary>
+    /// A mouse wheel turn (or touchpad scroll) over a scroll view scrolls it, clamped at its ends as a
+    /// drag is. Positive <paramref name="steps"/>.Y scroll towards the top; X scrolls sideways. Each
+    /// axis goes to the nearest view under the pointer that scrolls that way, so a sideways swipe
+    /// over a list inside a horizontal strip moves the strip.
+    /// </summary>
+    /// <returns>The view that moved (the up-down one when both did), or none.</returns>
+    public ScrollViewNode? Wheel(Vector2 p, Vector2 steps)
     {
+        var hit = scene.HitTest(p);
+        ScrollViewNode? moved = null;
+        if (steps.X != 0f && NearestScroll(hit, vertical: false) is { } h)
+        {
+            h.ScrollOffsetX -= steps.X * WheelStep;
+            moved = h;
+        }
+        if (steps.Y != 0f && NearestScroll(hit, vertical: true) is { } v)
+        {
+            v.ScrollOffset -= steps.Y * WheelStep;
+            moved = v;
+        }
+        return moved;
+    }
+
+    public ScrollViewNode? Wheel(Vector2 p, float steps) => Wheel(p, new Vector2(0f, steps));
+
+    private static ScrollViewNode? NearestScroll(Node? from, bool vertical)
+    {
+        for (var n = from; n != null; n = n.Parent)
+            if (n is ScrollViewNode view && (vertical ? view.Vertical : view.Horizontal)) return view;
+        return null;
+    }
+
+    /// <summary>The interactable button under the pointer while no press is held, or none.</summary>
+    public ButtonNode? Hovered { get; private set; }
+
+    /// <summary>
+    /// The pointer rests or moves at a point without a press: the button under it, if it takes taps,
+    /// shows its hover look. A button that is not interactable never hovers.
+    /// </summary>
+    public void Hover(Vector2 p)
+    {
+        ButtonNode? over = null;
         for (var n = scene.HitTest(p); n != null; n = n.Parent)
         {
-            if (n is not ScrollViewNode view) continue;
-            view.ScrollOffset -= amount * 120f;
+            if (n is not ButtonNode b) continue;
+            if (b.Interactable && b.ActiveInHierarchy) over = b;
+            break;
+        }
+        SetHovered(over);
+    }
+
+    /// <summary>The pointer has left the window: no hover look stays behind.</summary>
+    public void ClearHover() => SetHovered(null);
+
+    private void SetHovered(ButtonNode? button)
+    {
+        if (ReferenceEquals(Hovered, button))
+        {
+            if (button is { Interactable: false }) SetHovered(null);
             return;
         }
+        if (Hovered != null) Hovered.IsHovered = false;
+        Hovered = button;
+        if (button != null) button.IsHovered = true;
     }
 
     private static Node? FindDragTarget(Node? node)
