@@ -156,6 +156,7 @@ public sealed class DesktopWindow
         minimised = now;
         loop.RaisePause(now);
         ApplyVolume();
+        Console.WriteLine($"window minimised={(now ? "true" : "false")}");
     }
 
     private void ApplyVolume()
