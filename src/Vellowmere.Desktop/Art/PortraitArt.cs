@@ -108,6 +108,8 @@ public static partial class PortraitArt
             case TypeBodyPlan.Auk: Auk(k); break;
             case TypeBodyPlan.Hedgehog: Hedgehog(k); break;
             case TypeBodyPlan.Dragonfly: Dragonfly(k); break;
+            case TypeBodyPlan.Narwhal: Narwhal(k); break;
+            case TypeBodyPlan.Ratite: Ratite(k); break;
             default: throw new ArgumentOutOfRangeException(nameof(look), look.bodyPlan, "Unknown body plan");
         }
     }

@@ -159,4 +159,50 @@ public static partial class PortraitArt
         }
         k.Smile(V(128, 96), 8, k.Ink);
     }
+
+    /// <summary>A narwhal: the whale a little smaller, with its long spiral tusk pointing ahead.</summary>
+    private static void Narwhal(Kit k)
+    {
+        k.C.Push(Affine.Translate(-26, 18) * Affine.Scale(0.82f));
+        Whale(k);
+        k.C.Pop();
+        var ivory = ToneOf(Rgba.Hex(0xF2EAD2));
+        var from = V(166, 150);
+        var to = V(250, 122);
+        var tusk = Shape.Line(from, to, 9f, 3f);
+        k.Part(tusk, ivory, 0.4f, null, null, Kit.W * 0.6f);
+        for (var i = 1; i < 7; i++)
+        {
+            var t = i / 7f;
+            var p = Vector2.Lerp(from, to, t);
+            var across = Vector2.Normalize(new Vector2(to.Y - from.Y, from.X - to.X)) * (4.5f * (1f - t) + 1.5f);
+            k.C.Fill(Shape.Line(p - across, p + across + (to - from) * 0.03f, 1.6f), ivory.Dark.Darker(0.2f), 1f, Blend.Normal, 0f, tusk);
+        }
+    }
+
+    /// <summary>An ostrich: a round feathered body with pale plumes, a long bare neck, a small head with big eyes, and long legs.</summary>
+    private static void Ratite(Kit k)
+    {
+        var skin = ToneOf(Rgba.Lerp(k.Detail.Base, Rgba.Hex(0xE8B4A0), 0.5f));
+        foreach (var x in stackalloc[] { 112f, 144f })
+        {
+            var leg = Shape.Line(V(x, 178), V(x + (x < 128 ? -6 : 6), 238), 10f, 8f);
+            k.Part(leg, skin, 0.2f, null, null, Kit.W * 0.6f);
+            k.Part(Shape.Ellipse(x + (x < 128 ? -12 : 12), 240, 14, 6), skin, 0.2f, null, null, Kit.W * 0.6f);
+        }
+        var body = Shape.Ellipse(124, 160, 74, 46);
+        body = k.Part(body, k.Main, 0.3f);
+        // White plumes on the wing and tail.
+        var plumes = Shape.Ellipse(64, 150, 22, 30, 0.4f).Union(Shape.Ellipse(190, 158, 26, 20, -0.3f));
+        k.Part(plumes.Intersect(body.Grow(14)), k.Under, 0.2f);
+        var neck = Shape.Cubic(V(150, 128), V(160, 96), V(134, 70), V(146, 44), 18f, 12f);
+        k.Part(neck, skin, 0.25f);
+        var head = Shape.Ellipse(150, 40, 24, 20);
+        head = k.Part(head, skin, 0.3f);
+        k.Eye(V(146, 36), 9, 1.15f, false, skin);
+        k.C.Stroke(Shape.Circle(146, 36, 10.5f), 1.6f, k.Ink.Fade(0.8f));
+        var beak = Shape.Polygon(V(166, 36), V(196, 44), V(166, 52)).Grow(3);
+        k.Part(beak, ToneOf(Rgba.Hex(0xE8A888)), 0.4f, null, null, 3.2f);
+        k.Blush(V(158, 50), 6, head);
+    }
 }
