@@ -406,15 +406,39 @@ public sealed class SceneRenderer : IDisposable
         }
         if (node is ScrollViewNode { ClipsContent: true } view)
         {
-            // The content is cut to the view's own rectangle.
-            var (r, _, _) = ScreenRect(view);
-            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-            for (var i = 0; i < node.Children.Count; i++) DrawRect(node.Children[i], alpha);
-            Raylib.EndScissorMode();
+            DrawClipped(view, alpha);
             return;
         }
         for (var i = 0; i < node.Children.Count; i++) DrawRect(node.Children[i], alpha);
     }
+
+    private readonly Rectangle[] clips = new Rectangle[8];
+    private int clipDepth;
+
+    /// <summary>A scroll view shows its content only inside itself (and inside any scroll view around it).</summary>
+    private void DrawClipped(ScrollViewNode view, float alpha)
+    {
+        var r = ScreenRect(view).Rect;
+        if (clipDepth > 0)
+        {
+            var outer = clips[clipDepth - 1];
+            var x0 = MathF.Max(r.X, outer.X);
+            var y0 = MathF.Max(r.Y, outer.Y);
+            var x1 = MathF.Min(r.X + r.Width, outer.X + outer.Width);
+            var y1 = MathF.Min(r.Y + r.Height, outer.Y + outer.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+        if (clipDepth >= clips.Length || r.Width < 1f || r.Height < 1f) return;
+        clips[clipDepth++] = r;
+        Scissor(r);
+        for (var i = 0; i < view.Children.Count; i++) DrawRect(view.Children[i], alpha);
+        clipDepth--;
+        if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     /// <summary>Screen rectangle of an interface node (ignoring rotation) and its rotation in degrees.</summary>
     private (Rectangle Rect, float Rotation, Vector2 Centre) ScreenRect(RectNode node)
@@ -473,6 +497,18 @@ public sealed class SceneRenderer : IDisposable
             var f = Math.Clamp(image.FillAmount, 0f, 1f);
             src.Width *= f;
             dest.Width *= f;
+        }
+        else if (image.Fill == FillMethod.Vertical)
+        {
+            // Fills from the bottom up: the picture's lower part shows first.
+            var f = Math.Clamp(image.FillAmount, 0f, 1f);
+            if (f <= 0f) return;
+            var cut = src.Height * (1f - f);
+            src.Y += cut;
+            src.Height -= cut;
+            var cutDest = dest.Height * (1f - f);
+            dest.Y += cutDest;
+            dest.Height -= cutDest;
         }
         // A negative scale mirrors the picture: draw it flipped across, turned so that both flips come out right.
         var m = image.LocalToCanvas;

@@ -60,7 +60,7 @@ public sealed class TextDrawer
             layout.Version = node.Version;
             layout.Width = wrapWidth;
         }
-        DrawLayout(layout, rect, fontPx, node.Align, node.MaxVisibleCharacters, node.Color, node.OutlineColor, alpha, node.CharacterLooks, screenScale);
+        DrawLayout(layout, rect, fontPx, node.Align, node.MaxVisibleCharacters, node.Color, node.OutlineColor, alpha, node.CharacterLooks, screenScale, node.VerticalAlignTop);
     }
 
     /// <summary>Draws a single-line plain label centred on a point (world labels, floating numbers).</summary>
@@ -136,12 +136,12 @@ public sealed class TextDrawer
     }
 
     private void DrawLayout(Layout layout, Rectangle rect, float fontPx, TextAlign align, int maxVisible, Rgba color, Rgba outline, float alpha,
-        CharacterLook[]? looks, float unitScale)
+        CharacterLook[]? looks, float unitScale, bool alignTop = false)
     {
         var k = fontPx / LayoutSize;
         var lines = layout.LineWidths.Count;
         var lineHeight = fontPx * 1.18f;
-        var top = rect.Y + (rect.Height - lines * lineHeight) * 0.5f + (lineHeight - fontPx) * 0.5f;
+        var top = (alignTop ? rect.Y : rect.Y + (rect.Height - lines * lineHeight) * 0.5f) + (lineHeight - fontPx) * 0.5f;
         var tint = ToColor(color, alpha);
         var rim = ToColor(outline, alpha * outline.A);
         var drawOutline = outline.A > 0.01f;

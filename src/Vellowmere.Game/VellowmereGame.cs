@@ -89,6 +89,7 @@ public sealed class VellowmereGame
             rewardsPanel.Opened += _ => Rewards.OpenRewards();
             rewardsPanel.Closed += Rewards.CloseRewards;
         }
+        Bestiary.AttachBook(loop, Ui);
         loop.Register(Shop);
         loop.Register(Decors);
         loop.Register(Effects);
@@ -119,6 +120,7 @@ public sealed class VellowmereGame
         Announcements = new Announcements(loop, GoldCounter, DiamondCounter);
         Global.AnimalsOfflineArrived += Announcements.OpenGot_AnimalsOffline;
         Global.WinStreakCopied += Announcements.OpenGot_Clipboard_WinStreak;
+        Bestiary.BestiaryCopied += Announcements.OpenGot_Clipboard_Bestiary;
         Pacing = new Pacing(loop);
         LoadingBlocker = new LoadingBlocker(loop);
         Popup = new Popup(loop);

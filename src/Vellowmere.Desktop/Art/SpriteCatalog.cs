@@ -151,6 +151,11 @@ public static class SpriteCatalog
         Add(SpriteNames.ParticleLeaf, 64, 64, 64, 64, ParticleArt.Leaf);
         Add(SpriteNames.ParticleRing, 64, 64, 64, 64, ParticleArt.Ring);
         Add(SpriteNames.ParticleSpark, 64, 64, 64, 64, ParticleArt.Spark);
+        // The book is not on the opening screen: painted when first shown.
+        list.Add(new Entry("bestiary_paper", BookArt.PaperW, BookArt.PaperH, BookArt.PaperW, BookArt.PaperH, BookArt.Paper, Lazy: true));
+        list.Add(new Entry("bestiary_tab", 128, 128, 256, 256, c => BookArt.Tab(c, false), Lazy: true));
+        list.Add(new Entry("bestiary_tab_notched", 128, 128, 256, 256, c => BookArt.Tab(c, true), Lazy: true));
+        list.Add(new Entry("particle_note", 64, 64, 64, 64, BookArt.Note, Lazy: true));
         Add(SpriteNames.SoftDisc, 128, 128, 128, 128, c => c.Fill(Shape.Circle(64, 64, 63), Rgba.White));
         Add(SpriteNames.Background, BackdropArt.Width, BackdropArt.Height, BackdropArt.Width, BackdropArt.Height, BackdropArt.Meadow);
         // Decorations and landscape layers are made the first time the decor screen shows them.

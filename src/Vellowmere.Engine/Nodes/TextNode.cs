@@ -54,6 +54,9 @@ public class TextNode : RectNode
     /// </summary>
     public CharacterLook[]? CharacterLooks { get; set; }
 
+    /// <summary>Lines start at the top of the rectangle instead of being centred in it (flowing page text).</summary>
+    public bool VerticalAlignTop { get; set; }
+
     /// <summary>What a player reads: the visible characters, sprites as [name].</summary>
     public string VisibleText
     {

@@ -65,6 +65,9 @@ public sealed class BoardVisit
     /// <summary>A menu the visit asks for (the view's menu machine opens it).</summary>
     public event Action<StateMenu>? MenuRequested;
 
+    /// <summary>An animal was fed and credited, before the next one is drawn: the book opens on it.</summary>
+    public event Action<string>? AnimalFed;
+
     /// <summary>Diamond price of a retry, set at a loss.</summary>
     public int RetryCost { get; private set; }
 
@@ -156,6 +159,7 @@ public sealed class BoardVisit
         bestiary?.AddBestiaryEntry(fedId, feeds <= 0);
         global.ReduceAnimalQueue();
         MenuRequested?.Invoke(global.WillGoToDecors() ? StateMenu.Decorating : StateMenu.Game);
+        AnimalFed?.Invoke(fedId);
         DrawNextVisitor(fedId);
         Model.InitFruitQuotas();
         Model.MakeBoardValid();

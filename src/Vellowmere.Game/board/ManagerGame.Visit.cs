@@ -94,13 +94,25 @@ public sealed partial class ManagerGame
         Visit.FinishFeeding();
         ShowNewQuotas();
         // The frenzy hid the bar; the next animal's quotas must be seen even though the menu stays on the board.
-        if (ManagerUI.IsInGame) Layout.QuotaBar.SetActive(true);
+        if (IsBoardScreenOpen) Layout.QuotaBar.SetActive(true);
         ShowBoardAsModel();
         AnimatePatternEnter(Model.PatternBits);
         StartHint();
         AnimatePendingEntry();
-        if (ManagerUI.IsInGame) RefreshVisitDisplays();
+        if (IsBoardScreenOpen) RefreshVisitDisplays();
     }
+
+    /// <summary>After a feed the book opens on the fed animal, with the mascot's talk about it the first time.</summary>
+    private void OpenBookOnFed(string fedId)
+    {
+        if (ManagerBestiary.Instance?.OpenBestiaryFed(fedId) != true) return;
+        ManagerTutorial.Instance?.ShowTutorial_Bestiary();
+        pend_tutorialFlower = false;
+        pend_tutorialPlant = false;
+    }
+
+    /// <summary>The board's screen is open, even with the bestiary opened over it after a feed.</summary>
+    private static bool IsBoardScreenOpen => ManagerUI.Instance is not { } ui || ui.Is_ShowingMenu(StateMenu.Game);
 
     /// <summary>The board has no move left: the visit is lost.</summary>
     public void GameOver()

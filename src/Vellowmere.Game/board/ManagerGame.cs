@@ -113,6 +113,7 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
         Model = new BoardModel(GameRandom.Shared, new GameBoardContext(global), ShopBoosts.Instance);
         Visit = new BoardVisit(Model, global);
         Visit.VisitorChanged += ShowVisitor;
+        Visit.AnimalFed += OpenBookOnFed;
         Visit.MenuRequested += state => ManagerUI.Instance?.Set_StateMenu(state == StateMenu.Decorating && ManagerUI.Instance.HasPanel(StateMenu.Decorating) ? StateMenu.Decorating : StateMenu.Game);
         Board = loop.Scene.World.Add(new WorldNode("board"));
         piecesContainer = Board.Add(new WorldNode("pieces"));

@@ -160,6 +160,37 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         }
     }
 
+    /// <summary>Per flute kind: the colours its music notes are drawn from (wooden, silver, golden).</summary>
+    public static readonly Gradient[] FluteGradients =
+    {
+        new(Rgba.FromHex("#D7A86E"), Rgba.FromHex("#8D5524")),
+        new(Rgba.FromHex("#FFFFFF"), Rgba.FromHex("#90A4AE")),
+        new(Rgba.FromHex("#FFF59D"), Rgba.FromHex("#FFB300")),
+    };
+
+    private ParticleSystem? fluteNotes;
+
+    /// <summary>The music notes a flute plays: they float up from the animal in one colour of the flute's.</summary>
+    public void Play_Flute_MusicNotes(int typeFlute)
+    {
+        if (fluteNotes == null)
+        {
+            fluteNotes = container.Add(new ParticleSystem("flute_notes", 24));
+            Configure(fluteNotes, "particle_note", Rgba.White, Rgba.White.WithAlpha(0f), life: (1.2f, 1.8f), speed: (0.4f, 0.9f), size: (0.16f, 0.24f));
+            fluteNotes.SizeEnd = 0.8f;
+            fluteNotes.Damping = 0.6f;
+            fluteNotes.Spread = new Vector3(1f, 0.35f, 0.2f);
+            fluteNotes.BaseVelocity = new Vector3(0f, 0.9f, 0f);
+        }
+        fluteNotes.Clear();
+        fluteNotes.LocalPosition = AnimalAttractor;
+        fluteNotes.SetActive(true);
+        var colours = FluteGradients[Math.Clamp(typeFlute, 0, FluteGradients.Length - 1)];
+        fluteNotes.StartColor = colours.Evaluate(GameRandom.Shared.Value);
+        fluteNotes.EndColor = fluteNotes.StartColor.WithAlpha(0f);
+        fluteNotes.Emit(16);
+    }
+
     /// <summary>A coin wisp from a world point, flying to the gold counter.</summary>
     public void CreateWispCoinAt(Vector3 worldPos, int freq)
     {
@@ -526,6 +557,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         var dt = GameLoop.Current.Clock.DeltaTime;
         for (var i = 0; i < active.Count; i++) active[i].System.Tick(dt);
         giftAbsorb?.Tick(dt);
+        fluteNotes?.Tick(dt);
         giftSpokes?.Tick(dt);
         TickSpecks(dt);
         for (var i = 0; i < affecting.Count; i++)

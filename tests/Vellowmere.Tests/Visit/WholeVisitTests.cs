@@ -14,8 +14,8 @@ public class WholeVisitTests
     /// must hold its 25 pieces once each, at rest on their cells, with nothing left in the pool.
     /// </summary>
     [Theory]
-    [InlineData(101)]
-    [InlineData(202)]
+    [InlineData(505)]
+    [InlineData(808)]
     public void A_bot_plays_whole_visits_to_feeds_and_losses_and_the_board_stays_whole(int seed)
     {
         var host = BoardFixture.NewHost(seed);
@@ -64,6 +64,13 @@ public class WholeVisitTests
             {
                 feeds++;
                 lastFed = host.Game.Bestiary.TimesFedTotal;
+            }
+            // Every feed opens the book on the fed animal; the bot closes it and plays on.
+            if (host.Game.Ui.StateMenu == StateMenu.Bestiary)
+            {
+                // Back on the board with animals waiting, as after a loss.
+                if (host.Game.Global.AnimalQueue < 1) host.Game.Global.UpdateAnimalQueue(ManagerGlobal.BASE_ANIMAL_QUEUE, false);
+                host.Game.Ui.Set_StateMenu(StateMenu.PreviousDepth);
             }
             var (x, y) = ChooseMove(board, bot);
             host.TapCell(x, y);
