@@ -90,6 +90,7 @@ public sealed class VellowmereGame
             rewardsPanel.Closed += Rewards.CloseRewards;
         }
         Bestiary.AttachBook(loop, Ui);
+        Effects.AttachFluteLayer(Layout.AnimalFrame);
         loop.Register(Shop);
         loop.Register(Decors);
         loop.Register(Effects);

@@ -128,6 +128,7 @@ public static class SpriteCatalog
         Piece("win_streak_rewards", 128, IconArt2.WinStreakRewards);
         Piece("win_point_bonus", 128, IconArt2.WinPointBonus);
         Piece("mascot", 256, MascotArt.Paint);
+        Piece("mascot_toucan", 256, ToucanArt.Paint);
         Piece("gift_box", 512, GiftArt.Box);
         Piece("check", 96, GiftArt.Check);
         Piece("bestiary", 128, IconArt3.Bestiary);

@@ -274,7 +274,12 @@ public sealed partial class ManagerGame
     /// <summary>A flute called the animal: it fades in.</summary>
     public void EnterAnimalFlute()
     {
+        // The fade replaces any entry the board had started: the frame must not stay shrunk.
         seqAnimal?.Stop();
+        animateAnimal = false;
+        Layout.AnimalFrame.LocalScale = Vector3.One;
+        Layout.NewAnimalLabel.LocalScale = Vector3.One;
+        Layout.Animal.Alpha = 0f;
         seqAnimal = Loop.Scheduler.Start(IE_AnimalFadeIn(), this);
     }
 

@@ -168,27 +168,27 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         new(Rgba.FromHex("#FFF59D"), Rgba.FromHex("#FFB300")),
     };
 
-    private ParticleSystem? fluteNotes;
+    private CanvasParticles? fluteNotes;
 
-    /// <summary>The music notes a flute plays: they float up from the animal in one colour of the flute's.</summary>
+    /// <summary>The interface layer the flute's notes play in, centred on the animal; the board's layout gives it.</summary>
+    public void AttachFluteLayer(RectNode layer) =>
+        fluteNotes ??= new CanvasParticles(layer, "flute_notes", 20, "particle_note") { Gravity = new Vector2(0f, 60f), Damping = 0.8f, SizeEnd = 0.7f };
+
+    /// <summary>The music notes a flute plays: they drift up from the animal, all in one colour of the flute's.</summary>
     public void Play_Flute_MusicNotes(int typeFlute)
     {
-        if (fluteNotes == null)
-        {
-            fluteNotes = container.Add(new ParticleSystem("flute_notes", 24));
-            Configure(fluteNotes, "particle_note", Rgba.White, Rgba.White.WithAlpha(0f), life: (1.2f, 1.8f), speed: (0.4f, 0.9f), size: (0.16f, 0.24f));
-            fluteNotes.SizeEnd = 0.8f;
-            fluteNotes.Damping = 0.6f;
-            fluteNotes.Spread = new Vector3(1f, 0.35f, 0.2f);
-            fluteNotes.BaseVelocity = new Vector3(0f, 0.9f, 0f);
-        }
+        if (fluteNotes == null) return;
         fluteNotes.Clear();
-        fluteNotes.LocalPosition = AnimalAttractor;
-        fluteNotes.SetActive(true);
+        var rng = GameRandom.Shared;
         var colours = FluteGradients[Math.Clamp(typeFlute, 0, FluteGradients.Length - 1)];
-        fluteNotes.StartColor = colours.Evaluate(GameRandom.Shared.Value);
-        fluteNotes.EndColor = fluteNotes.StartColor.WithAlpha(0f);
-        fluteNotes.Emit(16);
+        var tint = colours.Evaluate(rng.Value);
+        for (var i = 0; i < 14; i++)
+        {
+            var at = new Vector2(rng.Range(-150f, 150f), rng.Range(-120f, 40f));
+            var vel = new Vector2(rng.Range(-70f, 70f), rng.Range(120f, 260f));
+            var s = rng.Range(56f, 84f);
+            fluteNotes.Emit(at, vel, rng.Range(1.3f, 2.1f), new Vector2(s, s), tint, rng.Range(-40f, 40f));
+        }
     }
 
     /// <summary>A coin wisp from a world point, flying to the gold counter.</summary>

@@ -103,6 +103,9 @@ public sealed class ManagerTutorial
         new("Clean them up with the power of flowers!", Low, false, false),
     };
 
+    /// <summary>Zorer, who gives the talks; the mascot figure wears this picture while a talk shows it.</summary>
+    public const string SPRITE_MASCOT_TALK = "mascot_toucan";
+
     private static readonly Rgba DimColor = new(0.04f, 0.03f, 0.02f, 0.62f);
     private static readonly Rgba BoxColor = new(1f, 0.97f, 0.9f, 0.98f);
     private static readonly Rgba Brown = Rgba.FromHex("#4E342E");
@@ -112,6 +115,8 @@ public sealed class ManagerTutorial
     private Sequence? seqBox;
     private Sequence? seqDim;
     private Node? mascotBubble;
+    private ImageNode? mascot;
+    private string? mascotSprite;
 
     public ManagerTutorial() => Instance = this;
 
@@ -189,7 +194,8 @@ public sealed class ManagerTutorial
         var body = box.Add(new TextNode("tutorial_text") { FontSize = 46f, Color = Brown });
         body.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 210f));
         var skip = panel.Add(new ButtonNode("tutorial_skip") { Color = new Rgba(0.18f, 0.12f, 0.08f, 0.7f), CornerRadius = 36f });
-        skip.Place(new Vector2(1f, 1f), new Vector2(-40f, -150f), new Vector2(200f, 80f), new Vector2(1f, 1f));
+        // Low on the right, clear of the menus' close buttons and of the box's resting places.
+        skip.Place(new Vector2(1f, 0f), new Vector2(-40f, 190f), new Vector2(200f, 80f), new Vector2(1f, 0f));
         skip.Add(new TextNode("tutorial_skip_label", "Skip") { FontSize = 36f }).Stretch();
         skip.Clicked += SkipAll;
         panel.SetActive(false);
@@ -200,6 +206,7 @@ public sealed class ManagerTutorial
         txt_body = body;
         btn_skip = skip;
         mascotBubble = menus?.Mascot.Find("mascot_bubble");
+        mascot = menus?.Mascot;
         if (menus?.Panel(StateMenu.Options) is { } options) options.Opened += _ => ActivateButtonReset();
         ResetBox();
     }
@@ -306,6 +313,11 @@ public sealed class ManagerTutorial
         seqType?.Stop();
         seqType = Start(IE_Type(delay));
         MoveBox(line);
+        if (line.withMascot && mascot != null && mascot.Sprite != SPRITE_MASCOT_TALK)
+        {
+            mascotSprite = mascot.Sprite;
+            mascot.Sprite = SPRITE_MASCOT_TALK;
+        }
         ManagerUI.Instance?.ToggleMascot(line.withMascot, line.willAnimateMascot);
         mascotBubble?.SetActive(!line.withMascot);
     }
@@ -420,6 +432,8 @@ public sealed class ManagerTutorial
         SetPanelShown(false);
         ManagerUI.Instance?.ToggleMascot(false, false);
         mascotBubble?.SetActive(true);
+        if (mascot != null && mascotSprite != null) mascot.Sprite = mascotSprite;
+        mascotSprite = null;
         if (type == TypeTutorial.LEVEL1FAIL) return;
         SetDone(type);
         SaveJsonData();

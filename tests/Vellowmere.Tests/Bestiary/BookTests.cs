@@ -306,6 +306,11 @@ public class FluteCallTests
         saved.LoadFromJson(after);
         Assert.Equal(0, saved.f[kind]);
         Assert.Equal(target, host.Board.DataSave_Game.iac);
+
+        // The animal fades in where it stands; the frame is never left shrunk by an entry cut short.
+        host.RunSeconds(3.6f);
+        Assert.Equal(System.Numerics.Vector3.One, host.Board.Layout.AnimalFrame.LocalScale);
+        Assert.Equal(1f, host.Board.Layout.Animal.Alpha);
     }
 
     [Fact]
