@@ -75,6 +75,8 @@ public class BoardViewReplayTests
             }
             host.RunUntil(() => board.AllFruits.All(f => !f.IsMoving()), 30f);
             AssertViewShowsModel(board);
+            // The feed opens the book on the fed animal; back to the board to play on.
+            if (host.Game.Ui.StateMenu == StateMenu.Bestiary) host.Game.Ui.Set_StateMenu(StateMenu.PreviousDepth);
         }
         // The small quotas are filled and the animal fed on the way.
         Assert.True(host.Game.Bestiary.TimesFedTotal > fedBefore);
