@@ -139,7 +139,6 @@ public sealed class VellowmereGame
         Pacing.CountAllDecorationsBought = Decors.CountAllDecorationsBought;
         Pacing.CountDecorationsBuilt = () => Decors.CountDecorationsBuilt;
         Decors.ScreenshotSaved += _ => Announcements.OpenGot_Screenshot();
-        Rewards.AddScene = () => Decors.AddScene() != null;
         Decors.Start();
         loop.Scheduler.Start(Shop.IE_Start(), Shop);
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
