@@ -69,9 +69,10 @@ public static class FontLoader
             Console.Error.WriteLine(ex.Message);
             return null;
         }
-        var font = Raylib.LoadFontFromMemory(".ttf", data, baseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return null;
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        // Rasterised once per version of the game and kept in the cache folder, like the art.
+        if (FontCache.Load(Art.SpriteCache.DefaultFolder(), Path.GetFileNameWithoutExtension(file), data, baseSize, codepoints) is not { } font) return null;
+        // A face read from the cache brings its mip chain; one just rasterised gets it from the library.
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }

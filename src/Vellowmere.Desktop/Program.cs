@@ -74,6 +74,10 @@ if (withSound)
     audio.SetMixer(ManagerAudio.ParamPitchChordStabs, game.Audio.ChordStabPitch);
     if (scripted) audio.Played = line => Console.WriteLine(line);
 }
+// Start-up leaves large read buffers behind (fonts, records); one compacting collection gives them back
+// before play, so the game runs on a small heap.
+System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 timings.Mark("game-audio");
 using var renderer = new SceneRenderer(loop, atlas, shader, fonts);
 var script = options.ScriptPath != null ? new ScriptRunner(options.ScriptPath, loop, game) : null;
