@@ -50,6 +50,50 @@ public class DesktopHabitsTests
         Assert.Equal(50f, list.ScrollOffset);
     }
 
+    public static TheoryData<StateMenu, string> ScrollViews => new()
+    {
+        { StateMenu.Rewards, "rewards_scroll" },
+        { StateMenu.Shop, "shop_scroll" },
+        { StateMenu.Bestiary, "bestiary_animal_strip" },
+        { StateMenu.Bestiary, "bestiary_status_strip" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScrollViews))]
+    public void The_wheel_scrolls_every_long_view_and_stops_at_both_ends(StateMenu state, string name)
+    {
+        var host = NewGame(decorLevel: 8);
+        host.Game.Ui.Set_StateMenu(state);
+        host.RunSeconds(0.8f);
+        var view = host.Find(name) as ScrollViewNode ?? throw new InvalidOperationException("no view " + name);
+        var over = Centre(view);
+        Assert.True(IsWithinHit(host, over, view), $"{name} is not under its own centre");
+        Assert.True(view.MaxScroll + view.MaxScrollX > 0f, $"{name} has nothing to scroll");
+        if (view.Vertical)
+        {
+            host.Loop.Pointer.Wheel(over, 10_000f);
+            Assert.Equal(0f, view.ScrollOffset);
+            host.Loop.Pointer.Wheel(over, -1f);
+            Assert.Equal(MathF.Min(view.MaxScroll, PointerRouter.WheelStep), view.ScrollOffset);
+            host.Loop.Pointer.Wheel(over, -10_000f);
+            Assert.Equal(view.MaxScroll, view.ScrollOffset);
+        }
+        if (view.Horizontal)
+        {
+            host.Loop.Pointer.Wheel(over, new Vector2(10_000f, 0f));
+            Assert.Equal(0f, view.ScrollOffsetX);
+            host.Loop.Pointer.Wheel(over, new Vector2(-10_000f, 0f));
+            Assert.Equal(view.MaxScrollX, view.ScrollOffsetX);
+        }
+    }
+
+    private static bool IsWithinHit(HeadlessHost host, Vector2 p, Node root)
+    {
+        for (var n = host.Loop.Scene.HitTest(p); n != null; n = n.Parent)
+            if (n == root) return true;
+        return false;
+    }
+
     [Fact]
     public void A_sideways_wheel_over_a_list_in_a_strip_moves_the_strip_and_an_up_down_one_the_list()
     {
