@@ -328,11 +328,24 @@ public sealed class ManagerShop : IUpdatable, IApplicationEvents, IBoardBoosts
             yield break;
         }
         LoadCloudSave_Shop();
+        yield return new WaitUntil(() => hasLoaded_shop);
     }
 
+    /// <summary>The cloud step: the signed-in player's copy, written locally; else a new record.</summary>
     public void LoadCloudSave_Shop()
     {
-        if (!ManagerCloud.IsSignedIn) CreateNewSave_Shop();
+        hasLoaded_shop = false;
+        if (ManagerCloud.Instance == null)
+        {
+            CreateNewSave_Shop();
+            return;
+        }
+        ManagerCloud.Instance.LoadRecord<DataSave_Shop>(RECORD, () => Instance == this, loaded =>
+        {
+            record = loaded;
+            LoadOldSave_Shop();
+            SaveJsonData();
+        }, CreateNewSave_Shop);
     }
 
     public void LoadOldSave_Shop()
