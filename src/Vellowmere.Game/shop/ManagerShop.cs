@@ -328,7 +328,6 @@ public sealed class ManagerShop : IUpdatable, IApplicationEvents, IBoardBoosts
             yield break;
         }
         LoadCloudSave_Shop();
-        yield return new WaitUntil(() => hasLoaded_shop);
     }
 
     /// <summary>The cloud step: the signed-in player's copy, written locally; else a new record.</summary>
