@@ -217,14 +217,15 @@ public sealed class BestiaryPage
     /// <summary>The height the text wraps to in the page's width, from an average glyph width.</summary>
     internal static float TextHeight(TextNode text)
     {
-        var perLine = Math.Max(8, (int)(TextWidth / (text.FontSize * 0.56f)));
+        // The game's face averages about 0.36 em a character.
+        var perLine = Math.Max(8, (int)(TextWidth / (text.FontSize * 0.36f)));
         var lines = 0;
         var plain = RichText.ToPlain(text.Runs);
         foreach (var paragraph in plain.Split('\n'))
         {
             // Words wrap whole, so a line holds a little less than its width in characters.
             var length = paragraph.Length;
-            lines += Math.Max(1, (int)Math.Ceiling(length / (perLine * 0.92f)));
+            lines += Math.Max(1, (int)Math.Ceiling(length / (perLine * 0.95f)));
         }
         return lines * text.FontSize * 1.18f + 4f;
     }

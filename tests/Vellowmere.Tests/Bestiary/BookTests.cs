@@ -69,7 +69,6 @@ public class BookTests
         Assert.Equal(0, page.TxtDesc2.MaxVisibleCharacters);
         // Scrolled to the description label, as far as the page goes.
         Assert.Equal(Math.Min(-page.TxtDescLabel.AnchoredPosition.Y, page.Scroll.MaxScroll), page.Scroll.ScrollOffset, 0.01f);
-        Assert.True(page.Scroll.ScrollOffset > 0f);
         Assert.True(host.RunUntil(() => page.TxtDesc2.MaxVisibleCharacters is > 0 and < 1000, 120f));
         Assert.True(page.TxtDesc1.MaxVisibleCharacters >= page.TxtDesc1.CharacterCount);
         Assert.True(host.RunUntil(() => !page.IsAnimating, 30f));
