@@ -110,6 +110,7 @@ public static partial class PortraitArt
             case TypeBodyPlan.Dragonfly: Dragonfly(k); break;
             case TypeBodyPlan.Narwhal: Narwhal(k); break;
             case TypeBodyPlan.Ratite: Ratite(k); break;
+            case TypeBodyPlan.Deer: Deer(k); break;
             default: throw new ArgumentOutOfRangeException(nameof(look), look.bodyPlan, "Unknown body plan");
         }
     }

@@ -9,7 +9,13 @@ public static partial class PortraitArt
 {
     private static Tone HoofTone => ToneOf(Rgba.Hex(0x3A2E2A));
 
-    private static void Hoofed(Kit k)
+    private static void Hoofed(Kit k) => Hoofed(k, antlers: false);
+
+    /// <summary>A deer: the hoofed plan with branching antlers (moose, Père David's deer).</summary>
+    private static void Deer(Kit k) => Hoofed(k, antlers: true);
+
+    /// <summary>Cattle, antelopes and goats carry horns; only deer carry antlers.</summary>
+    private static void Hoofed(Kit k, bool antlers)
     {
         var horn = k.Detail.Base.Luma > 0.35f ? k.Detail : ToneOf(Rgba.Hex(0xD8C8A8));
         var pale = PaleOf(k, 0.45f);
@@ -22,8 +28,8 @@ public static partial class PortraitArt
         var body = Shape.Ellipse(128, 204, 62, 34);
         body = k.Part(body, k.Main, 0.15f, new Marks(V(66, 204), V(190, 204), 34));
         k.Belly(Shape.Ellipse(128, 208, 30, 30), body);
-        // Horns or antlers, one of three kinds per animal.
-        switch (k.Seed % 3)
+        // Antlers for deer; otherwise one of two kinds of horn per animal.
+        switch (antlers ? 0 : 1 + k.Seed % 2)
         {
             case 0:
                 foreach (int s in stackalloc[] { -1, 1 })

@@ -9,7 +9,7 @@ public enum TypeBodyPlan
     Bird, Raptor, Owl, Waterbird, Penguin, Parrot, BigCat, Canine, Bear, Primate, Hoofed, Horse,
     Elephant, Rhino, Giraffe, Rodent, Rabbit, Bat, Whale, Dolphin, Seal, Fish, Shark, Turtle,
     Lizard, Snake, Crocodile, Frog, Insect, Butterfly, Marsupial, Sloth, Anteater,
-    Hyena, Auk, Hedgehog, Dragonfly, Narwhal, Ratite,
+    Hyena, Auk, Hedgehog, Dragonfly, Narwhal, Ratite, Deer,
 }
 
 /// <summary>The pattern laid over a portrait's body colour.</summary>
