@@ -119,13 +119,18 @@ public sealed class DesktopWindow
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) back();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) toggleOverlay();
+        // A text field being edited takes Enter, Space, Tab and the arrows itself.
+        var editing = loop.Scene.Keyboard.HasFocus;
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) ToggleFullscreen();
-        else if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)) game.Keyboard.Press(NavKey.Activate);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) game.Keyboard.Press(shift ? NavKey.Previous : NavKey.Next);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) game.Keyboard.Press(NavKey.Left);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) game.Keyboard.Press(NavKey.Right);
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressedRepeat(KeyboardKey.Up)) game.Keyboard.Press(NavKey.Up);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressedRepeat(KeyboardKey.Down)) game.Keyboard.Press(NavKey.Down);
+        else if (!editing && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))) game.Keyboard.Press(NavKey.Activate);
+        if (!editing)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Tab)) game.Keyboard.Press(shift ? NavKey.Previous : NavKey.Next);
+            if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) game.Keyboard.Press(NavKey.Left);
+            if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) game.Keyboard.Press(NavKey.Right);
+            if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressedRepeat(KeyboardKey.Up)) game.Keyboard.Press(NavKey.Up);
+            if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressedRepeat(KeyboardKey.Down)) game.Keyboard.Press(NavKey.Down);
+        }
 
         SetMinimised(Raylib.IsWindowMinimized());
         SetFocused(Raylib.IsWindowFocused());

@@ -1,11 +1,15 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Vellowmere.Desktop;
 using Vellowmere.Desktop.Art;
 using Vellowmere.Engine;
+using Vellowmere.Engine.Nodes;
 using Vellowmere.Game;
+using Vellowmere.Game.Automation;
 using Vellowmere.Game.Effects;
-using Vellowmere.Game.Ui;
+using Vellowmere.Game.Progression;
+using Vellowmere.Game.Save;
 
 Options options;
 try
@@ -17,24 +21,90 @@ catch (ArgumentException ex)
     Console.Error.WriteLine(ex.Message);
     return 2;
 }
+if (options.Help)
+{
+    Console.Write(Options.HelpText());
+    return 0;
+}
+
+// The whole script is read before any window opens, so a bad line stops the run at once.
+IReadOnlyList<ScriptCommand>? commands = null;
+if (options.ScriptPath != null)
+{
+    try
+    {
+        if (Directory.Exists(options.ScriptPath)) throw new IOException($"{options.ScriptPath} is a folder, not a script file.");
+        if (!File.Exists(options.ScriptPath)) throw new IOException($"There is no script file {options.ScriptPath}.");
+        commands = Script.ParseFile(options.ScriptPath);
+    }
+    catch (Exception ex) when (ex is ScriptFormatException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine(ex is ScriptFormatException ? $"{options.ScriptPath}: {ex.Message}" : ex.Message);
+        return 2;
+    }
+}
 
 var timings = new StartupTimings(options.Timings);
+// An explicit save folder must be one the game can use: not a file, and writable.
+if (options.DataDir != null)
+{
+    var full = Path.GetFullPath(options.DataDir);
+    if (File.Exists(full))
+    {
+        Console.Error.WriteLine($"--data-dir: {options.DataDir} is a file, not a folder.");
+        return 2;
+    }
+    try
+    {
+        Directory.CreateDirectory(full);
+        var probe = Path.Combine(full, ".write-probe-" + Environment.ProcessId);
+        File.WriteAllBytes(probe, Array.Empty<byte>());
+        File.Delete(probe);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"--data-dir: cannot write in {options.DataDir}: {ex.Message}");
+        return 2;
+    }
+}
+
 Log.Sink = line => Console.Error.WriteLine(line);
 Clipboard.Sink = text => Raylib.SetClipboardText(text);
-if (options.DataDir != null) Vellowmere.Game.Save.SaveLocation.Override(Path.GetFullPath(options.DataDir));
-GameRandom.Reseed(options.Seed ?? (options.ScreenshotPath != null || options.ScriptPath != null ? 1 : Environment.TickCount));
-
+Clipboard.Source = () => Raylib.GetClipboardText_();
+if (options.DataDir != null) SaveLocation.Override(Path.GetFullPath(options.DataDir));
 var scripted = options.ScreenshotPath != null || options.ScriptPath != null || options.PortraitSheet != null;
+// One game per save folder: a second one says so in its window and leaves with exit code 3.
+using var folderLock = SaveFolderLock.TryAcquire(SaveLocation.Directory, out var lockProblem, out var heldElsewhere);
+if (folderLock == null)
+{
+    Console.Error.WriteLine(lockProblem);
+    if (heldElsewhere)
+    {
+        TellAndLeave(lockProblem, scripted);
+        return 3;
+    }
+}
+else
+{
+    ManagerSave.CleanStaleTemporaries();
+}
+GameRandom.Reseed(options.Seed ?? (scripted ? 1 : Environment.TickCount));
 NativeMemoryReturn.Configure();
+
 // The art's pixels need no window: they are read (or painted) on workers while the window opens.
 var loop = new GameLoop();
 using var atlas = new SpriteAtlas(new SpriteCache(SpriteCache.DefaultFolder(), SpriteCache.CodeVersion)) { WaitForLazySprites = scripted };
 atlas.RegisterGameArt();
 var eagerArt = atlas.PrepareEager();
+// The one wall clock: scripted runs follow their frames, so they play the same way every time.
+var start = options.Now ?? GameTime.MachineNow;
+var clock = scripted ? GameTime.FollowingFrames(start, TimeZoneInfo.Local, loop.Clock) : GameTime.RealTime(start, TimeZoneInfo.Local);
+ManagerGlobal.DefaultTime = clock;
+
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 // No multisampling: every picture carries its own soft, pre-filtered edges, which look the same for a fraction of the cost.
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (scripted ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow);
-var opening = DesktopWindow.Opening(Vellowmere.Game.Save.SaveLocation.Directory, scripted);
+var opening = DesktopWindow.Opening(SaveLocation.Directory, scripted);
 Raylib.InitWindow(opening.Width, opening.Height, "Vellowmere");
 Raylib.SetWindowMinSize(270, 480);
 Raylib.SetExitKey(KeyboardKey.Null);
@@ -80,22 +150,10 @@ System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLarge
 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 timings.Mark("game-audio");
 using var renderer = new SceneRenderer(loop, atlas, shader, fonts);
-var script = options.ScriptPath != null ? new ScriptRunner(options.ScriptPath, loop, game) : null;
-var window = new DesktopWindow(loop, game, Vellowmere.Game.Save.SaveLocation.Directory, scripted);
+TextMetrics.Width = renderer.MeasureText;
+var window = new DesktopWindow(loop, game, SaveLocation.Directory, scripted);
 window.Place();
 window.AttachAudio(audio);
-if (script != null)
-{
-    script.Wheel = (p, steps) =>
-    {
-        // Scripts learn where the list came to rest.
-        var view = window.Wheel(p, steps, false);
-        Console.WriteLine(view == null
-            ? "wheel none"
-            : FormattableString.Invariant($"wheel {view.Name} offset={(int)view.ScrollOffset} max={(int)view.MaxScroll} offsetX={(int)view.ScrollOffsetX} maxX={(int)view.MaxScrollX}"));
-    };
-    script.Focus = window.SetFocused;
-}
 var width = Raylib.GetScreenWidth();
 var height = Raylib.GetScreenHeight();
 // A minimised window draws nothing.
@@ -105,20 +163,39 @@ loop.Render = () =>
 };
 var frame = 0;
 var exitCode = 0;
+var typed = new StringBuilder();
 var overlay = new FrameOverlay(options.Fps);
 
-Action<Vector2> tapAt = p => loop.Pointer.Tap(p);
-
-void Back() => ManagerUI.Instance?.OnBackKey();
-
-// Made once: a method group passed as an argument would be a new delegate every frame.
-Action<string> pressKey = Key;
-
-void Key(string name)
+var player = commands != null ? new ScriptPlayer(commands, game, clock, ShotNow, Console.WriteLine, FrontEndKey) : null;
+if (player != null)
 {
-    if (name.Equals("escape", StringComparison.OrdinalIgnoreCase) || name.Equals("back", StringComparison.OrdinalIgnoreCase)) Back();
-    else if (name.Equals("f3", StringComparison.OrdinalIgnoreCase)) overlay.Toggle();
-    else if (!window.Key(name)) throw new FormatException($"Unknown key \"{name}\"; keys are: escape, back, f3, {DesktopWindow.KEY_NAMES}.");
+    player.Wheel = (p, steps) =>
+    {
+        // Scripts learn where the list came to rest.
+        var view = window.Wheel(p, steps, false);
+        Console.WriteLine(view == null
+            ? "wheel none"
+            : FormattableString.Invariant($"wheel {view.Name} offset={(int)view.ScrollOffset} max={(int)view.MaxScroll} offsetX={(int)view.ScrollOffsetX} maxX={(int)view.MaxScrollX}"));
+    };
+    player.Focus = window.SetFocused;
+}
+
+// Keys of the window itself rather than of the game.
+bool FrontEndKey(string name)
+{
+    if (name != "f3") return window.Key(name);
+    overlay.Toggle();
+    return true;
+}
+
+// A screenshot a script asks for draws what is on screen again without running a frame, so looking changes nothing.
+void ShotNow(string path)
+{
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Color.Black);
+    renderer.Draw(width, height);
+    Shot(path);
+    Raylib.EndDrawing();
 }
 
 void Shot(string path)
@@ -134,24 +211,47 @@ void Shot(string path)
     Raylib.UnloadImage(image);
     if (!ok) throw new IOException($"Could not write the screenshot {path}.");
     // The colour count lets scripts tell a real picture from a blank window.
-    Console.WriteLine($"screenshot {path} colours={colours} window={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} fullscreen={(window.IsFullscreen ? "true" : "false")} board={BoardDigest()}");
+    Console.WriteLine($"screenshot {path} colours={colours} window={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} fullscreen={(window.IsFullscreen ? "true" : "false")} board={InterfaceDump.BoardDigest(game)}");
 }
 
-// What the board holds, so scripts can tell that a restarted game shows the same board.
-string BoardDigest()
+// A window that only says why the game cannot start, until closed (a few frames in scripted runs).
+static void TellAndLeave(string message, bool scripted)
 {
-    var board = game.Game;
-    var sb = new System.Text.StringBuilder();
-    for (var y = 0; y < 5; y++)
-        for (var x = 0; x < 5; x++)
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.InitWindow(540, 960, "Vellowmere");
+    Raylib.SetTargetFPS(30);
+    var frames = 0;
+    while (!Raylib.WindowShouldClose() && (!scripted || frames++ < 3) && frames < 30 * 60)
+    {
+        if (!scripted) frames++;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(40, 30, 20, 255));
+        var y = 380;
+        foreach (var line in Wrap(message, 30))
         {
-            var f = board.FruitAt(x, y);
-            sb.Append(f == null ? "-" : $"{(int)f.typeFruit:x}{(int)f.stateFruit}{f.rank}{f.healthTrash}");
+            Raylib.DrawText(line, 40, y, 24, Color.RayWhite);
+            y += 34;
         }
-    sb.Append('|').Append(board.CurrentAnimalId);
-    foreach (var q in board.fruitQuotas) sb.Append('|').Append(q.IsShown ? $"{q.typeFruit}:{q.value}/{q.valueMax}" : "off");
-    sb.Append("|gold:").Append(game.Global.Gold).Append("|diamonds:").Append(game.Global.Diamonds).Append("|menu:").Append(ManagerUI.Instance?.StateMenu);
-    return sb.ToString();
+        Raylib.DrawText("Close this window; the game is already open.", 40, y + 30, 18, Color.LightGray);
+        Raylib.EndDrawing();
+    }
+    Raylib.CloseWindow();
+}
+
+static IEnumerable<string> Wrap(string text, int width)
+{
+    var line = new StringBuilder();
+    foreach (var word in text.Split(' '))
+    {
+        if (line.Length > 0 && line.Length + word.Length + 1 > width)
+        {
+            yield return line.ToString();
+            line.Clear();
+        }
+        if (line.Length > 0) line.Append(' ');
+        line.Append(word);
+    }
+    if (line.Length > 0) yield return line.ToString();
 }
 
 static unsafe int CountColours(Image image)
@@ -168,6 +268,34 @@ static unsafe int CountColours(Image image)
     return seen.Count;
 }
 
+bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+
+// Typed characters and editing keys, for the text field that has the keyboard focus (the window
+// handles Escape, F3 and the navigation keys, and leaves those to the field while it edits).
+void ReadKeyboard()
+{
+    for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        if (Rune.IsValid(c)) typed.Append(new Rune(c).ToString());
+    if (typed.Length > 0)
+    {
+        loop.Scene.Keyboard.Type(typed.ToString());
+        typed.Clear();
+    }
+    if (!loop.Scene.Keyboard.HasFocus) return;
+    var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
+                  Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+    if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) game.PressKey(EditKey.Enter);
+    if (Raylib.IsKeyPressed(KeyboardKey.Tab)) game.PressKey(EditKey.Tab);
+    if (Pressed(KeyboardKey.Backspace)) game.PressKey(EditKey.Backspace);
+    if (Pressed(KeyboardKey.Delete)) game.PressKey(EditKey.Delete);
+    if (Pressed(KeyboardKey.Left)) game.PressKey(EditKey.Left);
+    if (Pressed(KeyboardKey.Right)) game.PressKey(EditKey.Right);
+    if (Raylib.IsKeyPressed(KeyboardKey.Home)) game.PressKey(EditKey.Home);
+    if (Raylib.IsKeyPressed(KeyboardKey.End)) game.PressKey(EditKey.End);
+    if (control && Raylib.IsKeyPressed(KeyboardKey.V) || Raylib.IsKeyDown(KeyboardKey.LeftShift) && Raylib.IsKeyPressed(KeyboardKey.Insert))
+        game.PressKey(EditKey.Paste);
+}
+
 try
 {
     while (!Raylib.WindowShouldClose())
@@ -175,19 +303,21 @@ try
         frame++;
         overlay.BeginWork();
         string? shotPath = null;
-        var quit = false;
-        if (script != null)
+        if (player != null)
         {
-            var step = script.Next(tapAt, pressKey);
-            shotPath = step.Screenshot;
-            quit = step.Quit;
+            if (!player.BeforeFrame()) break;
         }
         else if (options.ScreenshotPath != null && frame == options.Frames)
         {
             shotPath = options.ScreenshotPath;
         }
 
-        if (!scripted) window.PollInput(renderer, Back, overlay.Toggle);
+        if (!scripted)
+        {
+            // Escape goes to a text field being edited first, then to the back key.
+            window.PollInput(renderer, () => game.PressKey(EditKey.Escape), overlay.Toggle);
+            ReadKeyboard();
+        }
 
         if (window.IsMinimised)
         {
@@ -197,6 +327,7 @@ try
             Raylib.WaitTime(0.1);
             continue;
         }
+
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
         renderer.UpdateViewport(width, height);
@@ -216,7 +347,7 @@ try
             if (withSound) audio.InitInBackground();
             if (!scripted) atlas.FillCacheInBackground();
         }
-        if (quit || (options.ScreenshotPath != null && frame >= options.Frames && script == null)) break;
+        if (options.ScreenshotPath != null && frame >= options.Frames && player == null) break;
     }
 }
 catch (Exception ex) when (ex is FormatException or IOException)

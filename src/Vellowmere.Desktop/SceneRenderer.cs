@@ -393,6 +393,9 @@ public sealed class SceneRenderer : IDisposable
             if (alpha <= 0.003f) return;
             switch (node)
             {
+                case TextFieldNode field:
+                    DrawTextField(field, alpha);
+                    break;
                 case BlurredBackdropNode backdrop:
                     backdropBlur.Draw(backdrop, ScreenRect(backdrop).Rect, alpha);
                     break;
@@ -522,6 +525,37 @@ public sealed class SceneRenderer : IDisposable
         // Interface pictures glow rather than turn white: the animal's pump can push its flash far past 1.
         Quads.Sprite(tex, src, new Vector2(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f), new Vector2(dest.Width, dest.Height), -rotation, tint,
             flash > 0f ? MathF.Min(flash, 1f) * InterfaceFlashStrength : 0f, flash > 0f ? material!.GetFloat("_brightnessAmt", 1f) : 1f);
+    }
+
+    /// <summary>Width of a plain line of text in canvas units, with the game's font.</summary>
+    public float MeasureText(string plain, float fontSize) => text.Measure(plain, fontSize);
+
+    /// <summary>A text field: its rounded box, a frame while focused, the text or placeholder scrolled to keep the caret in view, and the blinking caret.</summary>
+    private void DrawTextField(TextFieldNode field, float alpha)
+    {
+        var (rect, _, _) = ScreenRect(field);
+        if (rect.Width < 1f || rect.Height < 1f) return;
+        var m = field.LocalToCanvas;
+        var k = scale * new Vector2(m.M21, m.M22).Length();
+        var radius = field.CornerRadius * k;
+        var roundness = radius > 0f ? Math.Clamp(radius * 2f / MathF.Min(rect.Width, rect.Height), 0f, 1f) : 0f;
+        Raylib.DrawRectangleRounded(rect, roundness, 12, TextDrawer.ToColor(field.Color, alpha));
+        if (field.IsFocused)
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(2f, 5f * k), TextDrawer.ToColor(field.FocusColor, alpha));
+        var fontPx = field.FontSize * k;
+        var innerLeft = rect.X + field.Padding * k;
+        var innerRight = rect.X + rect.Width - field.Padding * k;
+        var top = rect.Y + (rect.Height - fontPx) * 0.5f;
+        var empty = field.Text.Length == 0;
+        var shown = empty ? field.Placeholder : field.DisplayText;
+        if (shown.Length > 0)
+            text.DrawPlainLine(shown, innerLeft - (empty ? 0f : field.ScrollX * k), top, fontPx, innerLeft, innerRight, empty ? field.PlaceholderColor : field.TextColor, alpha);
+        // The caret blinks on the game's unscaled clock, so scripted screenshots are the same every run.
+        if (field.IsFocused && (int)(loop.Clock.UnscaledTime * 2f) % 2 == 0)
+        {
+            var x = innerLeft + (field.CaretOffset - field.ScrollX) * k;
+            Raylib.DrawRectangleRec(new Rectangle(x, top - fontPx * 0.05f, MathF.Max(2f, 4f * k), fontPx * 1.1f), TextDrawer.ToColor(field.TextColor, alpha));
+        }
     }
 
     private void DrawText(TextNode label, float alpha)

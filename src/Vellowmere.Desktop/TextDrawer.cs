@@ -128,6 +128,32 @@ public sealed class TextDrawer
         layout.LineWidths.Add(x);
     }
 
+    /// <summary>Width of one line of plain text at a font size, in the same units as the size.</summary>
+    public float Measure(string plain, float fontSize)
+    {
+        var width = 0f;
+        foreach (var rune in plain.EnumerateRunes()) width += Advance(font, rune.Value);
+        return width * fontSize / font.BaseSize;
+    }
+
+    /// <summary>
+    /// Draws one line of plain text from a left edge, vertically centred in a band, skipping glyphs
+    /// that do not lie wholly between the clip edges (a text field scrolled sideways).
+    /// </summary>
+    public void DrawPlainLine(string plain, float left, float top, float fontPx, float clipLeft, float clipRight, Rgba color, float alpha)
+    {
+        var tint = ToColor(color, alpha);
+        var k = fontPx / font.BaseSize;
+        var x = left;
+        foreach (var rune in plain.EnumerateRunes())
+        {
+            var advance = Advance(font, rune.Value) * k;
+            if (x >= clipLeft - 0.5f && x + advance <= clipRight + 0.5f && rune.Value != ' ')
+                Raylib.DrawTextCodepoint(font, rune.Value, new Vector2(x, top), fontPx, tint);
+            x += advance;
+        }
+    }
+
     private static float Advance(Font font, int codepoint)
     {
         var info = Raylib.GetGlyphInfo(font, codepoint);

@@ -16,6 +16,9 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>Real seconds since start, kept exactly for long runs (the game's wall clock follows it in scripts).</summary>
+    public double ElapsedSeconds { get; private set; }
+
     /// <summary>Multiplies every scaled duration; 0 pauses the game, 1 is normal speed.</summary>
     public float TimeScale { get; set; } = 1f;
 
@@ -36,6 +39,7 @@ public sealed class GameClock
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * Math.Max(0f, TimeScale);
         UnscaledTime += UnscaledDeltaTime;
+        ElapsedSeconds += UnscaledDeltaTime;
         Time += DeltaTime;
         FrameCount++;
     }

@@ -17,8 +17,9 @@ public sealed class HeadlessHost
 
     /// <summary>A game on its own save folder: a fresh temporary one unless a folder is given.</summary>
     /// <remarks>The mascot's talks stay off unless asked for: they cover the board and wait for taps.</remarks>
+    /// <param name="now">Starts the game's wall clock at this instant, running on with the frames (see <see cref="Clock"/>).</param>
     public HeadlessHost(int seed = 1, DataSave_Game? savedBoard = null, Action<VellowmereGame>? beforeStart = null, string? dataDir = null, bool tutorials = false,
-        Save.CloudClient? cloudClient = null)
+        Save.CloudClient? cloudClient = null, DateTimeOffset? now = null, TimeZoneInfo? zone = null)
     {
         this.cloudClient = cloudClient;
         this.tutorials = tutorials;
@@ -28,7 +29,9 @@ public sealed class HeadlessHost
         GameRandom.Reseed(seed);
         Log.Clear();
         Loop = new GameLoop();
-        Game = new VellowmereGame(Loop, savedBoard, cloudClient);
+        Save.ManagerSave.Health.Reset();
+        if (now != null) Clock = GameTime.FollowingFrames(now.Value, zone ?? TimeZoneInfo.Utc, Loop.Clock);
+        Game = NewGame(savedBoard);
         Game.Tutorial.Enabled = tutorials;
         beforeStart?.Invoke(Game);
     }
@@ -49,8 +52,26 @@ public sealed class HeadlessHost
         SceneReload.Clear();
         Reloads++;
         Loop = new GameLoop();
-        Game = new VellowmereGame(Loop, null, cloudClient);
+        Game = NewGame(null);
         Game.Tutorial.Enabled = tutorials;
+    }
+
+    /// <summary>The game's wall clock when the host was started at an instant; none when it reads the machine's clock.</summary>
+    public GameTime? Clock { get; }
+
+    // The scene takes its clock when it is made; the set clock, when there is one, for this scene only.
+    private VellowmereGame NewGame(DataSave_Game? savedBoard)
+    {
+        var previous = Progression.ManagerGlobal.DefaultTime;
+        if (Clock != null) Progression.ManagerGlobal.DefaultTime = Clock;
+        try
+        {
+            return new VellowmereGame(Loop, savedBoard, cloudClient);
+        }
+        finally
+        {
+            Progression.ManagerGlobal.DefaultTime = previous;
+        }
     }
 
     /// <summary>The folder this game's records are written to.</summary>

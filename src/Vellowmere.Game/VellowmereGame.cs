@@ -143,6 +143,8 @@ public sealed class VellowmereGame
         loop.Scheduler.Start(Shop.IE_Start(), Shop);
         StartSequence = loop.Scheduler.Start(Game.IE_Start(savedBoard), Game);
         Audio.StartMusic();
+        SaveNotices = new SaveNotices(loop, Announcements, () => !StartSequence.IsRunning);
+        loop.Register(SaveNotices);
     }
 
     public GameLoop Loop { get; }
@@ -186,6 +188,17 @@ public sealed class VellowmereGame
     public Popup Popup { get; }
     public KeyboardNavigator Keyboard { get; }
     public Sequence StartSequence { get; }
+    public SaveNotices SaveNotices { get; }
+
+    /// <summary>
+    /// A key from the keyboard or a script: a focused text field takes it first; otherwise Escape
+    /// is the platform's back key.
+    /// </summary>
+    public void PressKey(Engine.Nodes.EditKey key)
+    {
+        if (Loop.Scene.Keyboard.Press(key)) return;
+        if (key == Engine.Nodes.EditKey.Escape) Ui.OnBackKey();
+    }
 
     /// <summary>The camera looks down on the board from the front, so a piece's height reads as up on screen.</summary>
     private static void SetUpCamera(GameLoop loop)

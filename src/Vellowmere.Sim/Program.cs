@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Vellowmere.Engine;
 using Vellowmere.Game;
 using Vellowmere.Game.Board;
@@ -8,61 +7,63 @@ using Vellowmere.Game.Save;
 using Vellowmere.Game.Ui;
 using Vellowmere.Sim;
 
-const string Usage = """
+var usage = $"""
 usage:
   Vellowmere.Sim replay --board FILE.json --taps "x,y;x,y;..." [--seed N] [--data-dir DIR]
-  Vellowmere.Sim autoplay --boards N --seed S [--quiet true]
-  Vellowmere.Sim save --board FILE.json --data-dir DIR [--streak ID,ID,...] [--decor-level N]
+      play taps (column, row) on a plain board record, each to the end of its move; print the record after them
+      (--data-dir: the player's other records, read only)
+  Vellowmere.Sim autoplay --boards N [--seed S] [--quiet true]
+      play N visits with a greedy bot on the board model at full speed; one line per visit (unless quiet) and a summary;
+      exit 1, naming the visit, when one gets stuck
+  Vellowmere.Sim save --data-dir DIR [--record NAME=FILE.json ...] [--records ALL.json] [--board FILE.json [--streak ID,ID,...] [--decor-level N]]
+      write records from plain JSON in their own field names, enciphered as the game writes them;
+      --records takes the object export prints; nothing is written when any record does not fit
+  Vellowmere.Sim export --data-dir DIR [--record NAME ...]
+      print the records that can be read as one JSON object keyed by record name;
+      the ones that cannot are listed on stderr with the reason
   Vellowmere.Sim loadtest --server URL --clients N --seconds S [--think-ms 500] [--record-bytes 2048]
+      many players at once against one server
+  Vellowmere.Sim --help
+records: {SaveRecords.Names}
+exit codes: 0 done, 1 a record could not be written or read (or a visit got stuck), 2 a bad command, option or record
 """;
 
 try
 {
     if (args.Length == 0) throw new ArgumentException("Say what to do.");
-    var options = ParseOptions(args.Skip(1).ToArray());
+    if (args[0] is "--help" or "-h" or "help")
+    {
+        Console.Write(usage);
+        return 0;
+    }
+    var rest = args.Skip(1).ToArray();
     return args[0] switch
     {
-        "replay" => Replay(options),
-        "autoplay" => Autoplay(options),
-        "save" => SaveBoard(options),
-        "loadtest" => LoadTest.Run(options.TryGetValue("server", out var server) ? server : CloudClient.DEFAULT_SERVER,
-            Number(options, "clients", 100, 1), Number(options, "seconds", 60, 1), Number(options, "think-ms", 500, 2),
-            Number(options, "record-bytes", 2048, 64)),
+        "replay" => Replay(new SimArguments("replay", rest, new[] { "board", "taps", "seed", "data-dir" })),
+        "autoplay" => Autoplay(new SimArguments("autoplay", rest, new[] { "boards", "seed", "quiet" })),
+        "save" => Save(new SimArguments("save", rest, new[] { "data-dir", "record", "records", "board", "streak", "decor-level" }, new[] { "record" })),
+        "export" => Export(new SimArguments("export", rest, new[] { "data-dir", "record" }, new[] { "record" })),
+        "loadtest" => LoadTest(new SimArguments("loadtest", rest, new[] { "server", "clients", "seconds", "think-ms", "record-bytes" })),
         _ => throw new ArgumentException($"Unknown command {args[0]}."),
     };
 }
 catch (ArgumentException ex)
 {
     Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine(Usage);
+    Console.Error.Write(usage);
     return 2;
 }
-
-static Dictionary<string, string> ParseOptions(string[] args)
+catch (IOException ex)
 {
-    var options = new Dictionary<string, string>(StringComparer.Ordinal);
-    for (var i = 0; i < args.Length; i++)
-    {
-        if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
-            throw new ArgumentException($"Expected an option with a value at \"{args[i]}\".");
-        options[args[i][2..]] = args[++i];
-    }
-    return options;
-}
-
-static int Number(Dictionary<string, string> options, string name, int fallback, int min)
-{
-    if (!options.TryGetValue(name, out var text)) return fallback;
-    if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || value < min)
-        throw new ArgumentException($"--{name} needs a whole number of at least {min}.");
-    return value;
+    Console.Error.WriteLine(ex.Message);
+    return 1;
 }
 
 // Plays taps on a saved board, each to the end of its move, and prints the board record after them.
-static int Replay(Dictionary<string, string> options)
+static int Replay(SimArguments options)
 {
-    if (!options.TryGetValue("board", out var path)) throw new ArgumentException("replay needs --board FILE.json.");
-    if (!options.TryGetValue("taps", out var tapText)) throw new ArgumentException("replay needs --taps \"x,y;...\".");
+    var path = options.Require("board", "FILE.json");
+    var tapText = options.Require("taps", "\"x,y;...\"");
     var taps = new List<(int, int)>();
     foreach (var part in tapText.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
     {
@@ -72,9 +73,8 @@ static int Replay(Dictionary<string, string> options)
         taps.Add((x, y));
     }
     var record = ReadBoard(path);
-    var seed = Number(options, "seed", 1, int.MinValue);
-    options.TryGetValue("data-dir", out var dataDir);
-    var (_, visit) = StartInMemory(seed, record, dataDir);
+    var seed = options.Number("seed", 1, int.MinValue);
+    var (_, visit) = StartInMemory(seed, record, options.Get("data-dir"));
     foreach (var (x, y) in taps) visit.PlayInstantly(x, y);
     Console.WriteLine(visit.Model.ToRecord().ToJson());
     return 0;
@@ -91,7 +91,8 @@ static (HeadlessHost Host, BoardVisit Visit) StartInMemory(int seed, DataSave_Ga
         if (!Directory.Exists(dataDir)) throw new ArgumentException($"No save folder at {dataDir}.");
         SaveLocation.Override(Path.GetFullPath(dataDir));
         foreach (var name in ManagerSave.RECORD_NAMES)
-            if (ManagerSave.LoadFromFile(name, out var json)) memory[name] = json;
+            // Read only: a damaged file is left where it is for the game to deal with.
+            if (ManagerSave.ReadRecord(name, out var json, out _) == RecordReadOutcome.Read) memory[name] = json;
     }
     ManagerSave.Memory = memory;
     var host = new HeadlessHost(seed, record, dataDir: Path.Combine(Path.GetTempPath(), "vellowmere-sim-in-memory"));
@@ -104,26 +105,62 @@ static (HeadlessHost Host, BoardVisit Visit) StartInMemory(int seed, DataSave_Ga
     return (host, visit);
 }
 
-// Writes a plain board record (and optionally a win streak) as the game's save files in a folder,
-// so a scripted run can start on a crafted board.
-static int SaveBoard(Dictionary<string, string> options)
+// Writes records given as plain JSON (and, the older way, a board with a win streak played into
+// place by a headless game) as the game's save files, so the desktop can start on a crafted state.
+static int Save(SimArguments options)
 {
-    if (!options.TryGetValue("board", out var path)) throw new ArgumentException("save needs --board FILE.json.");
-    if (!options.TryGetValue("data-dir", out var dir)) throw new ArgumentException("save needs --data-dir DIR.");
-    var record = ReadBoard(path);
-    Directory.CreateDirectory(dir);
-    var host = new HeadlessHost(1, record, dataDir: Path.GetFullPath(dir));
+    var dir = options.Require("data-dir", "DIR");
+    if (!options.Has("record") && !options.Has("records") && !options.Has("board"))
+        throw new ArgumentException("save needs at least one --record NAME=FILE.json, --records ALL.json or --board FILE.json.");
+    if ((options.Has("streak") || options.Has("decor-level")) && !options.Has("board")) throw new ArgumentException("save: --streak and --decor-level go with --board.");
+    int? decorLevel = options.Has("decor-level") ? options.Number("decor-level", 0, 0, ManagerGlobal.LEVEL_MAX_DECOR) : null;
+    // Everything is read and checked before the folder is touched.
+    var records = new List<PlainRecord>();
+    foreach (var spec in options.All("record"))
+    {
+        var eq = spec.IndexOf('=');
+        if (eq <= 0 || eq == spec.Length - 1) throw new ArgumentException($"save: --record takes NAME=FILE.json, not \"{spec}\".");
+        var name = spec[..eq];
+        var file = spec[(eq + 1)..];
+        SaveRecords.Require(name);
+        records.Add(new PlainRecord(name, file, SimArguments.ReadText($"--record {name}", file)));
+    }
+    if (options.Get("records") is { } all) records.AddRange(RecordTransfer.SplitExport(SimArguments.ReadText("--records", all), all));
+    // Parse every record now, so a bad one stops the run before anything is written.
+    foreach (var plain in records) ParseOrExplain(plain);
+    var board = options.Get("board") is { } boardPath ? ReadBoard(boardPath) : null;
+    var full = SimArguments.WritableFolder("--data-dir", dir);
+    SaveLocation.Override(full);
+    foreach (var name in RecordTransfer.WriteAll(records)) Console.WriteLine($"saved {name} to {full}");
+    if (board != null) SaveBoard(board, options.Get("streak"), decorLevel, full);
+    return 0;
+}
+
+static void ParseOrExplain(PlainRecord plain)
+{
+    var kind = SaveRecords.Find(plain.Name)!;
+    try
+    {
+        kind.Parse(plain.Json);
+    }
+    catch (RecordFormatException e)
+    {
+        throw new ArgumentException($"Record {plain.Name} ({plain.Source}): {e.Message}.");
+    }
+}
+
+static void SaveBoard(DataSave_Game record, string? streak, int? decorLevel, string dir)
+{
+    var host = new HeadlessHost(1, record, dataDir: dir);
     host.WaitForIdle(60f);
-    if (options.TryGetValue("streak", out var streak))
+    if (streak != null)
     {
         host.Game.Global.SetWinStreak_Actual(streak.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         foreach (var id in host.Game.Global.ws) host.Game.Bestiary.AddBestiaryEntry(id, false);
         host.Game.Global.SaveJsonDataTriggered();
     }
-    if (options.TryGetValue("decor-level", out var levelText))
+    if (decorLevel is { } level)
     {
-        if (!int.TryParse(levelText, out var level) || level < 0 || level > ManagerGlobal.LEVEL_MAX_DECOR)
-            throw new ArgumentException($"--decor-level needs a whole number from 0 to {ManagerGlobal.LEVEL_MAX_DECOR}.");
         var global = host.Game.Global;
         global.dl = level;
         // The stored progress must reach the level, or loading lowers it again.
@@ -132,36 +169,47 @@ static int SaveBoard(Dictionary<string, string> options)
         global.SaveJsonDataContinuous();
     }
     host.Board.SaveJsonDataGame();
-    Console.WriteLine($"saved {path} to {Path.GetFullPath(dir)}");
-    return 0;
+    Console.WriteLine($"saved the board to {dir}");
+}
+
+static int Export(SimArguments options)
+{
+    var dir = SimArguments.ExistingFolder("--data-dir", options.Require("data-dir", "DIR"));
+    SaveLocation.Override(dir);
+    var names = options.All("record").ToList();
+    var json = RecordTransfer.Export(names, out var problems);
+    Console.WriteLine(json);
+    foreach (var p in problems)
+        Console.Error.WriteLine(p.Outcome == RecordReadOutcome.Missing ? $"export: {p.Name}: no record ({p.Reason})" : $"export: {p.Name}: unreadable: {p.Reason}");
+    // Asked for by name, a record that cannot be read is a failure.
+    return names.Count > 0 && problems.Count > 0 ? 1 : 0;
 }
 
 static DataSave_Game ReadBoard(string path)
 {
-    string json;
+    var json = SimArguments.ReadText("--board", path);
     try
     {
-        json = File.ReadAllText(path);
+        // Strict: a wrong-typed or unknown field is an error, never a silent default.
+        return (DataSave_Game)SaveRecords.Require("game").Parse(json);
     }
-    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    catch (RecordFormatException e)
     {
-        throw new ArgumentException($"Cannot read {path}: {ex.Message}");
+        throw new ArgumentException($"{path} is not a board record: {e.Message}.");
     }
-    var record = new DataSave_Game();
-    Log.Clear();
-    record.LoadFromJson(json);
-    if (Log.Lines.Count > 0) throw new ArgumentException($"{path} is not a board record: {Log.Lines[^1]}");
-    var problem = ManagerGame.DescribeProblem(record);
-    if (problem != null) throw new ArgumentException($"{path} is not a board record: {problem}.");
-    return record;
 }
 
 // Plays whole visits with the greedy bot on the board model, records in memory, and prints what happened in each.
-static int Autoplay(Dictionary<string, string> options)
+static int Autoplay(SimArguments options)
 {
-    var boards = Number(options, "boards", 10, 1);
-    var seed = Number(options, "seed", 1, int.MinValue);
-    var quiet = options.TryGetValue("quiet", out var q) && q == "true";
+    var boards = options.Number("boards", 10, 1, 10_000_000);
+    var seed = options.Number("seed", 1, int.MinValue);
+    var quiet = options.Get("quiet") switch
+    {
+        null or "false" => false,
+        "true" => true,
+        var other => throw new ArgumentException($"autoplay: --quiet takes true or false, not \"{other}\"."),
+    };
     var (host, visit) = StartInMemory(seed, null);
     var model = visit.Model;
     var global = host.Game.Global;
@@ -170,6 +218,7 @@ static int Autoplay(Dictionary<string, string> options)
     var lost = false;
     visit.RecordWritten += r => { if (ReferenceEquals(r, visit.AfterLoss)) lost = true; };
     int fed = 0, losses = 0, stuck = 0, totalMoves = 0;
+    var stuckVisits = new List<string>();
     var output = new System.Text.StringBuilder();
     if (!quiet) output.AppendLine("board\tresult\tanimal\tmoves\tquotas\tgold\tdifficulty");
     var watch = Stopwatch.StartNew();
@@ -206,6 +255,8 @@ static int Autoplay(Dictionary<string, string> options)
             {
                 result = "stuck";
                 stuck++;
+                stuckVisits.Add(FormattableString.Invariant(
+                    $"autoplay: visit {board} is stuck after {moves} moves: animal {model.AnimalId}, menu {host.Game.Ui.StateMenu}, {(move == null ? "no move left without the board ending the visit" : "more than 500 moves")}"));
                 visit.StartNewVisit();
                 break;
             }
@@ -224,5 +275,12 @@ static int Autoplay(Dictionary<string, string> options)
     var stuckText = stuck > 0 ? FormattableString.Invariant($" stuck: {stuck}") : string.Empty;
     Console.WriteLine(FormattableString.Invariant(
         $"boards: {boards} fed: {fed} lost: {losses}{stuckText} moves: {totalMoves} seconds: {seconds:F2} visits/s: {boards / Math.Max(seconds, 1e-9):F0} moves/visit: {totalMoves / (double)boards:F1}"));
-    return 0;
+    // A visit the bot could not finish is a failed run, named with its state.
+    foreach (var line in stuckVisits) Console.Error.WriteLine(line);
+    return stuck > 0 ? 1 : 0;
 }
+
+static int LoadTest(SimArguments options) =>
+    Vellowmere.Sim.LoadTest.Run(options.Get("server") ?? CloudClient.DEFAULT_SERVER,
+        options.Number("clients", 100, 1), options.Number("seconds", 60, 1), options.Number("think-ms", 500, 2),
+        options.Number("record-bytes", 2048, 64));

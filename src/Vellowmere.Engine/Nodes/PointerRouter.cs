@@ -36,6 +36,9 @@ public sealed class PointerRouter
         pressed = scene.HitTest(p);
         dragTarget = FindDragTarget(pressed);
         AnyPointerDown?.Invoke(p, pressed);
+        // A press elsewhere ends the edit of a text field; a press on a field gives it the keyboard.
+        if (pressed is IKeyboardTarget { CanFocus: true }) scene.Keyboard.Focus(pressed);
+        else scene.Keyboard.Clear();
         if (pressed == null) return;
         var e = new PointerEvent(p, Vector2.Zero, p);
         if (pressed is ButtonNode b) b.IsPressed = true;

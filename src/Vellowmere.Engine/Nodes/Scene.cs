@@ -20,7 +20,11 @@ public sealed class Scene
         Canvas = new RectNode("canvas") { CanvasSize = new(CanvasWidth, CanvasHeight) };
         Canvas.Stretch();
         World = new WorldNode("world");
+        Keyboard = new KeyboardFocus(this);
     }
+
+    /// <summary>Which interface node takes typed text and keys.</summary>
+    public KeyboardFocus Keyboard { get; }
 
     public RectNode BackCanvas { get; }
 

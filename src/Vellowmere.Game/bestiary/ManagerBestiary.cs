@@ -148,7 +148,7 @@ public sealed partial class ManagerBestiary
     public void LoadJsonData(DBAnimals? animals)
     {
         var record = new DataSave_Bestiary();
-        if (ManagerSave.LoadFromFile(RECORD_NAME, out var json))
+        if (ManagerSave.LoadRecord(RECORD_NAME, out var json))
         {
             record.LoadFromJson(json);
             LoadOldSave_Bestiary(record, animals);

@@ -13,7 +13,7 @@ public sealed partial class ManagerGame
     public IEnumerator LoadJsonDataGame()
     {
         Visit.Record = new DataSave_Game();
-        if (ManagerSave.LoadFromFile(RECORD_NAME, out var json))
+        if (ManagerSave.LoadRecord(RECORD_NAME, out var json))
         {
             var record = new DataSave_Game();
             record.LoadFromJson(json);

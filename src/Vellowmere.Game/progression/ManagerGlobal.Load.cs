@@ -28,14 +28,99 @@ public sealed partial class ManagerGlobal
     private DateTime FileTimeToLocal(long fileTime) =>
         TimeZoneInfo.ConvertTimeFromUtc(DateTime.FromFileTimeUtc(fileTime), Time.LocalTimeZone);
 
+    // How far ahead of now the rules ever store each kind of instant: past instants (the last exit, the
+    // queue's empty time) not at all, the month's reset up to a month and a day, cool-downs a day.
+    private static readonly TimeSpan PAST_ONLY = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan MONTH_AHEAD = TimeSpan.FromDays(32);
+    private static readonly TimeSpan COOL_DOWN_AHEAD = TimeSpan.FromDays(1);
+
+    /// <summary>
+    /// A stored instant as the rules may use it: one that is not a date at all (past the calendar's
+    /// end, or negative) or lies further ahead than the rules ever store it (the device clock was set
+    /// back since) reads as now, with a log line naming the record and field.
+    /// </summary>
+    public long SaneInstant(string record, string field, long fileTime, bool zeroMeansUnset, TimeSpan maxAhead)
+    {
+        if (zeroMeansUnset && fileTime == 0) return 0;
+        var now = Time.GetUtcNow().UtcDateTime;
+        var latest = now + maxAhead;
+        if (fileTime > 0 && fileTime <= latest.ToFileTimeUtc()) return fileTime;
+        Log.Write(string.Format("Record {0}: field {1} holds {2}, not an instant the game can have stored; read as now", record, field, fileTime));
+        return now.ToFileTimeUtc();
+    }
+
+    /// <summary>A count or balance read from a record: below 0 is clamped to 0, with a log line naming the record and field.</summary>
+    private static int NotNegative(string record, string field, int value)
+    {
+        if (value >= 0) return value;
+        Log.Write(string.Format("Record {0}: field {1} holds {2}, below 0; read as 0", record, field, value));
+        return 0;
+    }
+
+    /// <summary>Brings every count, balance and instant of the triggered record into its range before it is applied.</summary>
+    private void ClampTriggered()
+    {
+        const string R = "triggered";
+        triggered.g = NotNegative(R, "g", triggered.g);
+        triggered.d = NotNegative(R, "d", triggered.d);
+        triggered.fp = NotNegative(R, "fp", triggered.fp);
+        triggered.af = NotNegative(R, "af", triggered.af);
+        triggered.wsp = NotNegative(R, "wsp", triggered.wsp);
+        triggered.aq = NotNegative(R, "aq", triggered.aq);
+        triggered.pr = NotNegative(R, "pr", triggered.pr);
+        triggered.pl = NotNegative(R, "pl", triggered.pl);
+        triggered.bna = NotNegative(R, "bna", triggered.bna);
+        triggered.bdg = NotNegative(R, "bdg", triggered.bdg);
+        triggered.bmt = NotNegative(R, "bmt", triggered.bmt);
+        triggered.bdf = NotNegative(R, "bdf", triggered.bdf);
+        triggered.bfu = NotNegative(R, "bfu", triggered.bfu);
+        triggered.be = NotNegative(R, "be", triggered.be);
+        var level = Math.Clamp(triggered.dl, 0, LEVEL_MAX_DECOR);
+        if (level != triggered.dl) Log.Write(string.Format("Record {0}: field dl holds {1}, outside 0 to {2}; read as {3}", R, triggered.dl, LEVEL_MAX_DECOR, level));
+        triggered.dl = level;
+        if (triggered.f != null)
+            for (var i = 0; i < triggered.f.Length; i++) triggered.f[i] = NotNegative(R, "f[" + i + "]", triggered.f[i]);
+        // Past the calendar's end or far in the future: the month's reset is due now.
+        if (triggered.nrfp != 0 && SaneInstant(R, "nrfp", triggered.nrfp, zeroMeansUnset: true, MONTH_AHEAD) != triggered.nrfp) triggered.nrfp = 0;
+        triggered.warte = SaneInstant(R, "warte", triggered.warte, zeroMeansUnset: true, COOL_DOWN_AHEAD);
+        triggered.warfpe = SaneInstant(R, "warfpe", triggered.warfpe, zeroMeansUnset: true, COOL_DOWN_AHEAD);
+    }
+
+    // A record without its progress says nothing about it: the levels reached stand, from the start of each.
+    private void KeepLevelsWithoutProgress(string json)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(json);
+        var root = document.RootElement;
+        if (!root.TryGetProperty("pd", out _))
+        {
+            continuous.pd = (int)MathF.Ceiling(DecorProgressForLevel(dl));
+            Log.Write(string.Format("Record continuous: field pd is missing; read as the start of decor level {0}", dl + 1));
+        }
+        if (!root.TryGetProperty("ppw", out _))
+        {
+            continuous.ppw = (int)MathF.Ceiling(DecorProgressForLevel(dl + pl));
+            Log.Write(string.Format("Record continuous: field ppw is missing; read as the start of level {0}", dl + pl + 1));
+        }
+    }
+
+    private void ClampContinuous()
+    {
+        const string R = "continuous";
+        continuous.pd = NotNegative(R, "pd", continuous.pd);
+        continuous.ppw = NotNegative(R, "ppw", continuous.ppw);
+        continuous.le = SaneInstant(R, "le", continuous.le, zeroMeansUnset: true, PAST_ONLY);
+        continuous.wqe = SaneInstant(R, "wqe", continuous.wqe, zeroMeansUnset: true, PAST_ONLY);
+    }
+
     /// <summary>Loads the triggered record: the local file, else the cloud step.</summary>
     public IEnumerator LoadJsonDataTriggered()
     {
         hasLoaded_triggered = false;
         triggered = new DataSave_Triggered();
-        if (ManagerSave.LoadFromFile("triggered", out var json))
+        if (ManagerSave.LoadRecord("triggered", out var json))
         {
             triggered.LoadFromJson(json);
+            ClampTriggered();
             LoadOldSave_Triggered();
             yield break;
         }
@@ -107,9 +192,11 @@ public sealed partial class ManagerGlobal
     {
         hasLoaded_continuous = false;
         continuous = new DataSave_Continuous();
-        if (ManagerSave.LoadFromFile("continuous", out var json))
+        if (ManagerSave.LoadRecord("continuous", out var json))
         {
             continuous.LoadFromJson(json);
+            KeepLevelsWithoutProgress(json);
+            ClampContinuous();
             LoadOldSave_Continuous();
             yield break;
         }

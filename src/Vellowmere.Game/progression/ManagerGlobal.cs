@@ -148,9 +148,13 @@ public sealed partial class ManagerGlobal : IUpdatable
     /// <summary>The larger animal queue after an extra level, for its announcement.</summary>
     public event Action<int>? AnimalQueueMaxIncreased;
 
+    /// <summary>A balance or count after a change: never below 0 and never past the largest whole number, instead of wrapping.</summary>
+    public static int Saturate(int current, int val, bool isDelta) =>
+        (int)Math.Clamp(isDelta ? (long)current + val : val, 0L, int.MaxValue);
+
     public void UpdateGold(int val, bool isDelta, bool isSilent = false)
     {
-        g = isDelta ? g + val : val;
+        g = Saturate(g, val, isDelta);
         if (isSilent) return;
         if (isDelta && val > 0) GoldDisplay?.Invoke(val, true);
         else GoldDisplay?.Invoke(g, false);
@@ -158,7 +162,7 @@ public sealed partial class ManagerGlobal : IUpdatable
 
     public void Update_Diamonds(int val, bool isDelta, bool isSilent = false)
     {
-        d = isDelta ? d + val : val;
+        d = Saturate(d, val, isDelta);
         if (isSilent) return;
         if (isDelta && val > 0) DiamondDisplay?.Invoke(val, true);
         else DiamondDisplay?.Invoke(d, false);
@@ -168,22 +172,22 @@ public sealed partial class ManagerGlobal : IUpdatable
 
     public void UpdateFlutes(int typeFlute, int val, bool isDelta, bool isSilent = false)
     {
-        triggered.f[typeFlute] = isDelta ? triggered.f[typeFlute] + val : val;
+        triggered.f[typeFlute] = Saturate(triggered.f[typeFlute], val, isDelta);
         if (!isSilent) ManagerShop.Instance?.UpdateFlute(typeFlute);
     }
 
-    public void UpdateAllfruits(int v, bool isDelta) => af = isDelta ? af + v : v;
+    public void UpdateAllfruits(int v, bool isDelta) => af = Saturate(af, v, isDelta);
 
-    public void Update_WinStreakPoints(int v, bool isDelta) => wsp = isDelta ? wsp + v : v;
+    public void Update_WinStreakPoints(int v, bool isDelta) => wsp = Saturate(wsp, v, isDelta);
 
-    public void UpdatePatternRemakes(int v, bool isDelta) => pr = isDelta ? pr + v : v;
+    public void UpdatePatternRemakes(int v, bool isDelta) => pr = Saturate(pr, v, isDelta);
 
     public void Update_PatternRemakes(int v, bool isDelta) => UpdatePatternRemakes(v, isDelta);
 
     /// <summary>Adds to the month's fruit pops, the points of the reward track.</summary>
     public void UpdateFruitPops(int v, bool isDelta)
     {
-        fp = isDelta ? fp + v : v;
+        fp = Saturate(fp, v, isDelta);
         ManagerRewards.Instance?.CheckNotif();
         Social.ManagerSocial.Instance?.UpdatePoints();
     }
@@ -200,7 +204,7 @@ public sealed partial class ManagerGlobal : IUpdatable
 
     public void UpdateBoosts(TypeBoost boost, int val, bool isDelta, bool isSilent = false)
     {
-        var value = isDelta ? BoostCount(boost) + val : val;
+        var value = Saturate(BoostCount(boost), val, isDelta);
         switch (boost)
         {
             case TypeBoost.Match2: triggered.bmt = value; break;

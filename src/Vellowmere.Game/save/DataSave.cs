@@ -44,6 +44,44 @@ public abstract class DataSave
             Log.Write(string.Format("Failed to load {0} from JSON with exception {1}", GetType().Name, ManagerSave.Describe(e)));
         }
     }
+
+    /// <summary>
+    /// Reads a record of the type from a JSON object, strictly: every member must name a field of the
+    /// record and hold a value of that field's type and range; fields without a member keep the
+    /// record type's defaults. Anything else throws a <see cref="RecordFormatException"/> naming the field.
+    /// </summary>
+    public static DataSave ParseStrict(Type recordType, string json, bool allowUnknownFields = false)
+    {
+        if (!typeof(DataSave).IsAssignableFrom(recordType)) throw new ArgumentException($"{recordType.Name} is not a record.", nameof(recordType));
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new RecordFormatException(string.Empty, "the text is not JSON: " + e.Message);
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new RecordFormatException(string.Empty, $"expected a JSON object, got {RecordJson.Describe(document.RootElement)}");
+            return (DataSave)RecordJson.ReadStrict(document.RootElement, recordType, string.Empty, allowUnknownFields)!;
+        }
+    }
+
+    public static T ParseStrict<T>(string json, bool allowUnknownFields = false) where T : DataSave =>
+        (T)ParseStrict(typeof(T), json, allowUnknownFields);
+}
+
+/// <summary>A record's JSON that does not fit the record: names the field (a path such as dt[3].tf) and what was wrong.</summary>
+public sealed class RecordFormatException(string field, string problem)
+    : FormatException(field.Length == 0 ? problem : $"field {field}: {problem}")
+{
+    /// <summary>The field's path in the record, empty for the record as a whole.</summary>
+    public string Field { get; } = field;
+
+    public string Problem { get; } = problem;
 }
 
 /// <summary>The plain-record JSON rules shared by records and their nested parts.</summary>
@@ -234,6 +272,98 @@ internal static class RecordJson
             }
         }
         return false;
+    }
+
+    /// <summary>Reads a value of the type or throws naming the field and what was expected.</summary>
+    public static object? ReadStrict(JsonElement json, Type type, string path, bool allowUnknownFields)
+    {
+        var kind = KindOf(type);
+        if (json.ValueKind == JsonValueKind.Null)
+        {
+            if (!type.IsValueType || kind == Kind.Nullable) return null;
+            throw new RecordFormatException(path, $"expected {Expected(type)}, got null");
+        }
+        switch (kind)
+        {
+            case Kind.Array:
+            case Kind.List:
+            {
+                if (json.ValueKind != JsonValueKind.Array) throw Wrong(path, type, json);
+                var element = ElementType(type);
+                var items = new List<object?>(json.GetArrayLength());
+                var i = 0;
+                foreach (var item in json.EnumerateArray()) items.Add(ReadStrict(item, element, $"{path}[{i++}]", allowUnknownFields));
+                if (kind == Kind.Array)
+                {
+                    var array = Array.CreateInstance(element, items.Count);
+                    for (var j = 0; j < items.Count; j++) array.SetValue(items[j], j);
+                    return array;
+                }
+                var list = (IList)Activator.CreateInstance(type)!;
+                foreach (var item in items) list.Add(item);
+                return list;
+            }
+            case Kind.Record:
+            {
+                if (json.ValueKind != JsonValueKind.Object) throw Wrong(path, type, json);
+                var shape = ShapeOf(type);
+                var record = Activator.CreateInstance(type)!;
+                foreach (var member in json.EnumerateObject())
+                {
+                    var field = path.Length == 0 ? member.Name : path + "." + member.Name;
+                    if (!shape.indexByName.TryGetValue(member.Name, out var index))
+                    {
+                        if (allowUnknownFields) continue;
+                        throw new RecordFormatException(field, $"{type.Name} has no such field; its fields are {string.Join(", ", shape.fields.Select(f => f.Name))}");
+                    }
+                    shape.fields[index].SetValue(record, ReadStrict(member.Value, shape.fields[index].FieldType, field, allowUnknownFields));
+                }
+                return record;
+            }
+            case Kind.Nullable:
+                return ReadStrict(json, Nullable.GetUnderlyingType(type)!, path, allowUnknownFields);
+            default:
+                if (TryRead(json, type, out var value)) return value;
+                throw Wrong(path, type, json);
+        }
+    }
+
+    private static RecordFormatException Wrong(string path, Type type, JsonElement json) =>
+        new(path, $"expected {Expected(type)}, got {Describe(json)}");
+
+    /// <summary>What a value of the type looks like, in words.</summary>
+    private static string Expected(Type type) => KindOf(type) switch
+    {
+        Kind.Int32 => "a whole number from -2147483648 to 2147483647",
+        Kind.Int64 => "a whole number from -9223372036854775808 to 9223372036854775807",
+        Kind.Int16 => "a whole number from -32768 to 32767",
+        Kind.Byte => "a whole number from 0 to 255",
+        Kind.UInt32 => "a whole number from 0 to 4294967295",
+        Kind.UInt64 => "a whole number from 0 to 18446744073709551615",
+        Kind.Single or Kind.Double => "a number",
+        Kind.Boolean => "true or false",
+        Kind.String => "a text",
+        Kind.Enum => "one of " + string.Join(", ", Enum.GetNames(type)),
+        Kind.Nullable => Expected(Nullable.GetUnderlyingType(type)!) + " or null",
+        Kind.Array or Kind.List => "an array",
+        Kind.Record => "an object",
+        _ => type.Name,
+    };
+
+    /// <summary>A JSON value in words, short enough for one message line.</summary>
+    public static string Describe(JsonElement json)
+    {
+        var raw = json.GetRawText();
+        if (raw.Length > 40) raw = raw[..37] + "...";
+        return json.ValueKind switch
+        {
+            JsonValueKind.String => "the text " + raw,
+            JsonValueKind.Number => raw,
+            JsonValueKind.True or JsonValueKind.False => raw,
+            JsonValueKind.Array => "an array",
+            JsonValueKind.Object => "an object",
+            _ => raw,
+        };
     }
 
     private static bool TryReadNamed(JsonElement json, out double value)

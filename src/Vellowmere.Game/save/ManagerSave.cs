@@ -6,6 +6,14 @@ using Vellowmere.Engine;
 
 namespace Vellowmere.Game.Save;
 
+/// <summary>How reading a record's file went.</summary>
+public enum RecordReadOutcome
+{
+    Read,
+    Missing,
+    Damaged,
+}
+
 /// <summary>
 /// The save envelope: a record's JSON text, enciphered with AES and written as one Base64 line
 /// to an obfuscated file name in the save folder. Stateless apart from its settings.
@@ -18,6 +26,12 @@ public static class ManagerSave
 
     public const string FILE_EXTENSION = ".sav";
     private const string TEMP_EXTENSION = ".tmp";
+
+    /// <summary>Beside each save: its previous good generation.</summary>
+    public const string PREVIOUS_EXTENSION = ".previous";
+
+    /// <summary>A damaged save is kept as its file name with this and the time it was found.</summary>
+    public const string DAMAGED_MARK = ".damaged-";
 
     /// <summary>A leftover temporary file older than this belongs to a write that never finished.</summary>
     private static readonly TimeSpan STALE_TEMP_AGE = TimeSpan.FromMinutes(1);
@@ -173,6 +187,12 @@ public static class ManagerSave
         pendingWrites.Clear();
     }
 
+    /// <summary>
+    /// The atomic replace: the enciphered text goes to a temporary file beside the save's target (a
+    /// symbolic link's target, so the link keeps working) and is flushed; the good file it replaces
+    /// becomes the record's previous generation; the temporary file is renamed over the target and
+    /// the folder is flushed. A failure leaves every file on disk as it was and is kept for a retry.
+    /// </summary>
     private static bool WriteThrough(string fileName, string content)
     {
         var path = PathForMessage(fileName);
@@ -182,24 +202,101 @@ public static class ManagerSave
             path = PathOf(fileName);
             RequireJsonObject(content);
             var bytes = Encoding.ASCII.GetBytes(EncryptString(content));
-            var folder = SaveLocation.Directory;
-            Directory.CreateDirectory(folder);
-            temporary = path + "." + Guid.NewGuid().ToString("N") + TEMP_EXTENSION;
+            Directory.CreateDirectory(SaveLocation.Directory);
+            var target = SaveFiles.WriteTarget(path);
+            if (SaveFiles.NotARegularFile(target) is { } refused) throw new IOException(refused);
+            var folder = Path.GetDirectoryName(target)!;
+            if (InjectedWriteFailure?.Invoke(target) is { } injected) throw injected;
+            temporary = target + "." + Guid.NewGuid().ToString("N") + TEMP_EXTENSION;
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes, 0, bytes.Length);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, path, overwrite: true);
+            KeepPreviousGeneration(target);
+            File.Move(temporary, target, overwrite: true);
             temporary = null;
-            DeleteTemporaries(folder, Path.GetFileName(path), STALE_TEMP_AGE);
+            SaveFiles.FlushFolder(folder);
+            DeleteTemporaries(folder, Path.GetFileName(target), STALE_TEMP_AGE);
+            Health.Written(fileName);
             return true;
         }
         catch (Exception e)
         {
             if (temporary != null) TryDelete(temporary);
             Log.Write(string.Format("Failed to write to {0} with exception {1}", path, Describe(e)));
+            // A refused record name or text is a fault of the caller, not of the disk: nothing to retry.
+            if (e is IOException or UnauthorizedAccessException) Health.Failed(fileName, content, e);
             return false;
+        }
+    }
+
+    /// <summary>The file beside a save that holds its previous good generation.</summary>
+    public static string PreviousPathOf(string savePath) => savePath + PREVIOUS_EXTENSION;
+
+    // The save about to be replaced becomes the previous generation, by its own atomic replace; a
+    // damaged or missing save never replaces a good previous one.
+    private static void KeepPreviousGeneration(string target)
+    {
+        if (SaveFiles.KindOf(target) != SaveFiles.Kind.Regular) return;
+        var old = File.ReadAllBytes(target);
+        if (!IsGoodSave(old)) return;
+        var previous = PreviousPathOf(target);
+        var temporary = previous + "." + Guid.NewGuid().ToString("N") + TEMP_EXTENSION;
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(old, 0, old.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, previous, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    private static bool IsGoodSave(byte[] bytes)
+    {
+        try
+        {
+            RequireJsonObject(DecryptString(Encoding.ASCII.GetString(bytes)));
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or JsonException or ArgumentException or DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Tests stand in for a full disk or a read-only folder: a failure for the file about to be written, or none.</summary>
+    public static Func<string, Exception?>? InjectedWriteFailure { get; set; }
+
+    /// <summary>What went wrong with the saves: records that could not be written, and records recovered at loading.</summary>
+    public static SaveHealth Health { get; } = new();
+
+    /// <summary>Writes again every record whose last write failed; true when none is left failing.</summary>
+    public static bool RetryFailedWrites()
+    {
+        foreach (var (name, content) in Health.PendingWrites()) WriteThrough(name, content);
+        return Health.FailingCount == 0;
+    }
+
+    /// <summary>
+    /// Removes what unfinished writes left beside every record (the game holds the folder's lock,
+    /// so no other writer is at work); failures are ignored.
+    /// </summary>
+    public static void CleanStaleTemporaries()
+    {
+        var folder = SaveLocation.Directory;
+        for (var i = 0; i < RECORD_NAMES.Count; i++)
+        {
+            var file = Obfuscate(RECORD_NAMES[i]) + FILE_EXTENSION;
+            DeleteTemporaries(folder, file, TimeSpan.Zero);
+            DeleteTemporaries(folder, file + PREVIOUS_EXTENSION, TimeSpan.Zero);
         }
     }
 
@@ -207,7 +304,16 @@ public static class ManagerSave
     /// Reads a record's JSON text by record name. A missing, empty or damaged file is a failure with
     /// an empty result. Temporary files of unfinished writes are never read.
     /// </summary>
-    public static bool LoadFromFile(string fileName, out string result)
+    public static bool LoadFromFile(string fileName, out string result) => Load(fileName, checkContent: false, out result);
+
+    /// <summary>
+    /// Reads a record as its owner loads it: like <see cref="LoadFromFile"/>, and a record whose
+    /// members are of the wrong type or range, or whose content its owner refuses, is damaged too:
+    /// kept aside, with the previous good generation used in its place when there is one.
+    /// </summary>
+    public static bool LoadRecord(string recordName, out string result) => Load(recordName, checkContent: true, out result);
+
+    private static bool Load(string fileName, bool checkContent, out string result)
     {
         result = string.Empty;
         if (batchDepth > 0 && pendingWrites.TryGetValue(fileName, out var pending))
@@ -217,24 +323,124 @@ public static class ManagerSave
         }
         if (Memory is { } memory)
         {
-            if (memory.TryGetValue(fileName, out var kept)) result = TextOf(kept);
+            if (memory.TryGetValue(fileName, out var inMemory)) result = TextOf(inMemory);
             return result.Length > 0;
         }
-        var path = PathForMessage(fileName);
+        string path;
         try
         {
             path = PathOf(fileName);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Write(string.Format("Failed to read from {0} with exception {1}", PathForMessage(fileName), Describe(e)));
+            return false;
+        }
+        var outcome = ReadGood(fileName, path, checkContent, out result, out var problem);
+        if (outcome == RecordReadOutcome.Read) return true;
+        if (outcome == RecordReadOutcome.Missing)
+        {
+            Log.Write(string.Format("Failed to read from {0} with exception {1}", path, problem));
+            return false;
+        }
+        // A damaged save is never read again nor written over: it is kept aside, and the previous
+        // good generation takes its place when there is one.
+        Log.Write(string.Format("Failed to read from {0} with exception {1}", path, problem));
+        var kept = KeepAside(path);
+        var previous = PreviousPathOf(SafeTarget(path));
+        if (ReadGood(fileName, previous, checkContent, out result, out var previousProblem) == RecordReadOutcome.Read)
+        {
+            Log.Write(string.Format("Recovered {0} from its previous generation {1}", fileName, previous));
+            Health.Recovered(fileName, kept, problem, fromPrevious: true);
+            // The recovered text is the save again at once, so a quit before the next save keeps it.
+            WriteThrough(fileName, result);
+            return true;
+        }
+        if (File.Exists(previous)) Log.Write(string.Format("The previous generation {0} cannot be read either: {1}", previous, previousProblem));
+        Health.Recovered(fileName, kept, problem, fromPrevious: false);
+        result = string.Empty;
+        return false;
+    }
+
+    private static string SafeTarget(string path)
+    {
+        try { return SaveFiles.WriteTarget(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return path; }
+    }
+
+    /// <summary>
+    /// Reads a save strictly: only a regular file, a valid cipher text, a JSON object, and, for a
+    /// record the game knows, members of the right types and a content its owner accepts.
+    /// </summary>
+    private static RecordReadOutcome ReadGood(string recordName, string path, bool checkContent, out string json, out string problem)
+    {
+        json = string.Empty;
+        problem = string.Empty;
+        try
+        {
+            switch (SaveFiles.KindOf(path))
+            {
+                case SaveFiles.Kind.Missing:
+                    problem = $"FileNotFoundException: Could not find file '{path}'.";
+                    return RecordReadOutcome.Missing;
+                case SaveFiles.Kind.Regular:
+                    break;
+                default:
+                    problem = SaveFiles.NotARegularFile(path)!;
+                    return RecordReadOutcome.Damaged;
+            }
             var plain = DecryptString(File.ReadAllText(path));
             RequireJsonObject(plain);
-            result = plain;
-            return true;
+            if (checkContent) SaveRecords.Find(recordName)?.Parse(plain, allowUnknownFields: true);
+            json = plain;
+            return RecordReadOutcome.Read;
         }
         catch (Exception e)
         {
-            Log.Write(string.Format("Failed to read from {0} with exception {1}", path, Describe(e)));
-            return false;
+            problem = Describe(e);
+            return RecordReadOutcome.Damaged;
         }
     }
+
+    /// <summary>Moves a damaged save aside as NAME.damaged-TIMESTAMP, never deleting it; the kept path, or none when it could not be moved.</summary>
+    private static string? KeepAside(string path)
+    {
+        var stamp = Progression.ManagerGlobal.DefaultTime.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var kept = path + DAMAGED_MARK + stamp;
+        for (var n = 2; File.Exists(kept) || Directory.Exists(kept); n++) kept = path + DAMAGED_MARK + stamp + "-" + n;
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, kept);
+            else File.Move(path, kept);
+            return kept;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write(string.Format("Could not keep the damaged {0} aside: {1}", path, Describe(e)));
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads a record's JSON text by record name and says why when it cannot: no file, or what is
+    /// wrong with the file. Nothing is logged; the tools report the reason themselves.
+    /// </summary>
+    public static RecordReadOutcome ReadRecord(string recordName, out string json, out string problem)
+    {
+        try
+        {
+            return ReadGood(recordName, PathOf(recordName), checkContent: true, out json, out problem);
+        }
+        catch (ArgumentException e)
+        {
+            json = string.Empty;
+            problem = Describe(e);
+            return RecordReadOutcome.Damaged;
+        }
+    }
+
+    /// <summary>The full path of a record's save file.</summary>
+    public static string FilePathOf(string recordName) => PathOf(recordName);
 
     /// <summary>Deletes one file of the save folder by its file name; a missing file is fine. A failure is logged and passed on.</summary>
     public static void DeleteFile(string fileName)
@@ -256,7 +462,7 @@ public static class ManagerSave
         }
     }
 
-    /// <summary>Deletes the nine record files, with any leftovers of unfinished writes; the first failure stops it.</summary>
+    /// <summary>Deletes the nine record files and their previous generations, with any leftovers of unfinished writes; kept damaged files stay. The first failure stops it.</summary>
     public static void DeleteAllFiles()
     {
         if (Memory is { } memory)
@@ -268,7 +474,9 @@ public static class ManagerSave
         {
             var file = Obfuscate(RECORD_NAMES[i]) + FILE_EXTENSION;
             DeleteFile(file);
+            DeleteFile(file + PREVIOUS_EXTENSION);
             DeleteTemporaries(SaveLocation.Directory, file, TimeSpan.Zero);
+            DeleteTemporaries(SaveLocation.Directory, file + PREVIOUS_EXTENSION, TimeSpan.Zero);
         }
     }
 

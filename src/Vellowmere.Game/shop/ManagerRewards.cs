@@ -286,7 +286,7 @@ public sealed class ManagerRewards
     {
         HasLoaded_Rewards = false;
         record = new DataSave_Rewards();
-        if (ManagerSave.LoadFromFile(RECORD, out var json))
+        if (ManagerSave.LoadRecord(RECORD, out var json))
         {
             record.LoadFromJson(json);
             LoadOldSave_Rewards();

@@ -177,6 +177,22 @@ public sealed class Announcements : IUpdatable
     public void OpenGot_AnimalQueueMaxIncreased() =>
         OpenGot_AnimalQueueMaxIncreased(ManagerGlobal.Instance?.AnimalQueueMax ?? 0);
 
+    /// <summary>Records that could not be read at start: which, whether their last good copy or a new start took their place, and where the damaged files are kept.</summary>
+    public void OpenGot_RecordsRecovered(IReadOnlyList<Save.RecordRecovery> recovered)
+    {
+        var restored = recovered.Where(r => r.FromPrevious).Select(r => SaveNotices.Describe(r.Record)).Distinct().ToList();
+        var renewed = recovered.Where(r => !r.FromPrevious).Select(r => SaveNotices.Describe(r.Record)).Distinct().ToList();
+        var lines = new List<string>();
+        if (restored.Count > 0) lines.Add(restored.Count == 1 ? $"your {restored[0]} could not be read, so its last good copy is back" : $"your {Join(restored)} could not be read, so their last good copies are back");
+        if (renewed.Count > 0) lines.Add($"your {Join(renewed)} could not be read and started again");
+        var folder = recovered.Select(r => r.KeptAs).FirstOrDefault(k => k != null) is { } kept ? Path.GetDirectoryName(kept) : null;
+        Show("Save Repaired", string.Join("; ", lines),
+            folder != null ? $"the damaged files were kept in {folder}" : "the damaged files could not be moved and were left where they were");
+    }
+
+    private static string Join(List<string> names) =>
+        names.Count == 1 ? names[0] : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
+
     private void Show(string title, string item, string description)
     {
         ResolveTexts();

@@ -480,7 +480,7 @@ public sealed class ManagerTutorial
     public void LoadJsonData()
     {
         var record = new DataSave_Tutorial();
-        if (ManagerSave.LoadFromFile(RECORD_NAME, out var json)) record.LoadFromJson(json);
+        if (ManagerSave.LoadRecord(RECORD_NAME, out var json)) record.LoadFromJson(json);
         dataSave_tutorial = record;
     }
 

@@ -39,6 +39,13 @@ public class AnnouncementTests
         ["AnimalsOffline 3"] = a => a.OpenGot_AnimalsOffline(3),
         ["AnimalsOffline 1200"] = a => a.OpenGot_AnimalsOffline(1200),
         ["AnimalQueueMaxIncreased 9"] = a => a.OpenGot_AnimalQueueMaxIncreased(9),
+        ["RecordsRecovered previous"] = a => a.OpenGot_RecordsRecovered(new[] { new Vellowmere.Game.Save.RecordRecovery("triggered", "/saves/x.sav.damaged-1", "bad", true) }),
+        ["RecordsRecovered mixed"] = a => a.OpenGot_RecordsRecovered(new[]
+        {
+            new Vellowmere.Game.Save.RecordRecovery("game", "/saves/a.damaged-1", "bad", true),
+            new Vellowmere.Game.Save.RecordRecovery("bestiary", "/saves/b.damaged-1", "bad", true),
+            new Vellowmere.Game.Save.RecordRecovery("continuous", null, "bad", false),
+        }),
     };
 
     public static TheoryData<string, string, string, string> OperationCases => new()
@@ -60,6 +67,10 @@ public class AnnouncementTests
         // The count is written as is, without separators.
         { "AnimalsOffline 1200", "Welcome Back", "1200 animals appeared", "while you were away" },
         { "AnimalQueueMaxIncreased 9", "Level Up", "animal queue size increased to 9", "" },
+        { "RecordsRecovered previous", "Save Repaired", "your wallet and win streak could not be read, so its last good copy is back", "the damaged files were kept in /saves" },
+        { "RecordsRecovered mixed", "Save Repaired",
+            "your board and bestiary could not be read, so their last good copies are back; your decor progress could not be read and started again",
+            "the damaged files were kept in /saves" },
     };
 
     [Theory]

@@ -74,7 +74,8 @@ public sealed class ManagerSaveTests : SaveFolder
 
         Assert.True(ManagerSave.LoadFromFile("game", out var read));
         Assert.Equal(SHOP_JSON, read);
-        Assert.Single(Directory.GetFiles(Folder));
+        // One record file, and the first text as its previous generation.
+        Assert.Equal(new[] { PathOf("game"), ManagerSave.PreviousPathOf(PathOf("game")) }, Directory.GetFiles(Folder).Order());
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> Damages()
