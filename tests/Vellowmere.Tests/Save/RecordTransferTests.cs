@@ -122,6 +122,7 @@ public class RecordTransferTests : SaveFolder
     private static string BoardJson()
     {
         var cells = string.Join(",", Enumerable.Range(0, 25).Select(i => $"{{\"tf\":\"{(i % 3 == 0 ? "Apl" : i % 3 == 1 ? "Orng" : "Mng")}\",\"sf\":\"Frt\",\"r\":0,\"ht\":0}}"));
-        return $"{{\"iac\":\"4\",\"tf\":[\"Apl\",\"Orng\",\"Mng\"],\"dt\":[{cells}],\"dfq\":[{{\"v\":0,\"vm\":20,\"tf\":\"Apl\",\"ia\":true}}],\"sb\":null}}";
+        // No visitor: the animal table a previous test left behind must not decide the case.
+        return $"{{\"iac\":\"\",\"tf\":[\"Apl\",\"Orng\",\"Mng\"],\"dt\":[{cells}],\"dfq\":[{{\"v\":0,\"vm\":20,\"tf\":\"Apl\",\"ia\":true}}],\"sb\":null}}";
     }
 }
