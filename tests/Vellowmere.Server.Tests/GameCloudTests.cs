@@ -180,7 +180,9 @@ public sealed class GameCloudTests : IDisposable
         Thread.Sleep(20);
         host.Loop.RaiseFocus(false);
         host.RunFrames(2);
-        var changed = Directory.GetFiles(host.DataDir).Where(f => !files.TryGetValue(f, out var t) || File.GetLastWriteTimeUtc(f) != t).ToList();
+        // A save's previous generation moves with it; only the record files count.
+        var changed = Directory.GetFiles(host.DataDir).Where(f => !f.EndsWith(ManagerSave.PREVIOUS_EXTENSION, StringComparison.Ordinal))
+            .Where(f => !files.TryGetValue(f, out var t) || File.GetLastWriteTimeUtc(f) != t).ToList();
         Assert.Equal([Path.Combine(host.DataDir, ManagerSave.Obfuscate("continuous") + ".sav")], changed);
         Assert.Equal(0, host.Game.Cloud.UploadsStarted);
         Assert.Equal(0, host.Game.Cloud.RequestsInFlight);
