@@ -35,6 +35,7 @@ public static class SaveRecords
         Record<DataSave_Continuous>("continuous"),
         Record<DataSave_Triggered>("triggered"),
         Record<DataSave_Rewards>("rewards"),
+        Record<DataSave_Shop>("shop"),
         Record<DataSave_Game>("game", ManagerGame.DescribeProblem),
         Record<DataSave_Tutorial>("tutorial"),
     };

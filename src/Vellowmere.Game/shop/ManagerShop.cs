@@ -321,7 +321,7 @@ public sealed class ManagerShop : IUpdatable, IApplicationEvents, IBoardBoosts
     {
         hasLoaded_shop = false;
         record = new DataSave_Shop();
-        if (ManagerSave.LoadFromFile(RECORD, out var json))
+        if (ManagerSave.LoadRecord(RECORD, out var json))
         {
             record.LoadFromJson(json);
             LoadOldSave_Shop();
