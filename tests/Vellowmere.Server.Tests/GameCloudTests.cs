@@ -130,7 +130,7 @@ public sealed class GameCloudTests : IDisposable
         var saved = LocalRecords();
         // Records never written locally (the untouched reward track) still went up as they stand.
         saved["rewards"] = first.Game.Rewards.DataSave_Rewards.ToJson();
-        Assert.Equal(7, first.Game.Cloud.UploadsStarted);
+        Assert.Equal(8, first.Game.Cloud.UploadsStarted);
 
         // A fresh machine (its own first board): nothing local, log in.
         var second = Start(seed: 11);

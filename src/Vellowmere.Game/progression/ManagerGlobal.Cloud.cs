@@ -19,6 +19,7 @@ public sealed partial class ManagerGlobal
         yield return hasLoaded_triggered ? triggered : null;
         yield return hasLoaded_continuous ? continuous : null;
         yield return ManagerRewards.Instance?.DataSave_Rewards;
+        yield return ManagerShop.Instance is { hasLoaded_shop: true } shop ? shop.DataSave_Shop : null;
         yield return ManagerDecors.Instance is { HasLoaded_Decors: true } decorsShop ? decorsShop.dataSave_decors : null;
         yield return ManagerDecors.Instance is { HasLoaded_Scenes: true } decorSets ? decorSets.dataSave_scenes : null;
         yield return ManagerGame.Instance?.DataSave_Game;
@@ -51,6 +52,7 @@ public sealed partial class ManagerGlobal
         if (hasLoaded_continuous) SaveJsonDataContinuous();
         if (hasLoaded_triggered) SaveJsonDataTriggered();
         ManagerRewards.Instance?.SaveJsonData();
+        if (ManagerShop.Instance is { hasLoaded_shop: true } shop) shop.SaveJsonData();
         if (ManagerDecors.Instance is { HasLoaded_Decors: true } decorsShop) decorsShop.SaveJsonDataDecorShop();
         if (ManagerDecors.Instance is { HasLoaded_Scenes: true } decorSets) decorSets.SaveJsonDataScenes();
         if (ManagerGame.Instance is { HasLoaded_game: true } game) game.SaveJsonDataGame();
@@ -63,6 +65,7 @@ public sealed partial class ManagerGlobal
         cloud.CloudSteps["triggered"] = () => Instance?.LoadCloudSave_Triggered();
         cloud.CloudSteps["continuous"] = () => Instance?.LoadCloudSave_Continuous();
         cloud.CloudSteps["rewards"] = () => ManagerRewards.Instance?.LoadCloudSave_Rewards();
+        cloud.CloudSteps["shop"] = () => ManagerShop.Instance?.LoadCloudSave_Shop();
         cloud.CloudSteps["game"] = () => ManagerGame.Instance?.LoadCloudSave_Game();
         cloud.CloudSteps["decors"] = () => ManagerDecors.Instance?.LoadCloudSave_Decors();
         cloud.CloudSteps["scenes"] = () => ManagerDecors.Instance?.LoadCloudSave_Scenes();
