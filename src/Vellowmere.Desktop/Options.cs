@@ -6,9 +6,9 @@ namespace Vellowmere.Desktop;
 
 /// <summary>Command-line options of the desktop program.</summary>
 public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptPath, int? Seed, string? DataDir, DateTimeOffset? Now, bool Help,
-    bool Timings = false, bool NoTutorial = false, bool Fps = false, string? PortraitSheet = null, bool Sound = false, bool NoAds = false)
+    bool Timings = false, bool NoTutorial = false, bool Fps = false, string? PortraitSheet = null, bool Sound = false, bool NoAds = false, string? Server = null)
 {
-    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--now INSTANT] [--timings] [--sound] [--no-tutorial] [--fps] [--portrait-sheet PATH] [--ads none] [--help]";
+    public const string Usage = "usage: Vellowmere.Desktop [--screenshot PATH --frames N] [--script FILE] [--seed N] [--data-dir PATH] [--now INSTANT] [--timings] [--sound] [--no-tutorial] [--fps] [--portrait-sheet PATH] [--ads none] [--server URL] [--help]";
 
     /// <summary>Every option and script command, for --help.</summary>
     public static string HelpText()
@@ -28,6 +28,7 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
         sb.AppendLine("  --fps                         show the frame-time overlay (F3 or \"key f3\" toggles it)");
         sb.AppendLine("  --portrait-sheet PATH         write every animal portrait on one sheet to PATH and exit");
         sb.AppendLine("  --ads none                    no adverts (scripted runs of other situations)");
+        sb.AppendLine("  --server URL                  the account and cloud-save server (else VELLOWMERE_SERVER, else http://127.0.0.1:5151)");
         sb.AppendLine("  --help                        print this and exit");
         sb.AppendLine().AppendLine("script commands (one a line, # starts a comment):");
         foreach (var (usage, meaning) in Script.Commands) sb.AppendLine(FormattableString.Invariant($"  {usage,-29} {meaning}"));
@@ -50,6 +51,7 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
         var fps = false;
         string? portraitSheet = null;
         var noAds = false;
+        string? server = null;
         for (var i = 0; i < args.Length; i++)
         {
             var flag = args[i];
@@ -94,6 +96,11 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
                 case "--portrait-sheet":
                     portraitSheet = NonEmpty(flag, Value());
                     break;
+                case "--server":
+                    server = NonEmpty(flag, Value());
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                        throw new ArgumentException($"--server needs an http or https address such as http://127.0.0.1:5151.\n{Usage}");
+                    break;
                 case "--help":
                 case "-h":
                     help = true;
@@ -109,7 +116,7 @@ public sealed record Options(string? ScreenshotPath, int Frames, string? ScriptP
         }
         if (screenshot != null && frames == 0) throw new ArgumentException($"--screenshot needs --frames N.\n{Usage}");
         if (frames > 0 && screenshot == null) throw new ArgumentException($"--frames needs --screenshot PATH.\n{Usage}");
-        return new Options(screenshot, frames, script, seed, dataDir, now, help, timings, noTutorial, fps, portraitSheet, sound, noAds);
+        return new Options(screenshot, frames, script, seed, dataDir, now, help, timings, noTutorial, fps, portraitSheet, sound, noAds, server);
     }
 
     private static string NonEmpty(string flag, string value) =>

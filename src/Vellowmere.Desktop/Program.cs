@@ -127,6 +127,8 @@ if (options.PortraitSheet != null)
 }
 
 Vellowmere.Game.Shop.ManagerAds.AdsEnabled = !options.NoAds;
+VellowmereGame.ServerUrl = options.Server;
+WebPage.Sink = url => Raylib.OpenURL(url);
 var game = new VellowmereGame(loop);
 DecorDesktop.Attach(game.Decors, atlas);
 if (Vellowmere.Game.Shop.ManagerAds.KeyProblem is { } adsKeyProblem) Console.Error.WriteLine(adsKeyProblem);
@@ -135,8 +137,9 @@ game.Tutorial.Enabled = !options.NoTutorial;
 // Scripted runs stay silent unless asked (--sound); then they log every effect and the music they play.
 var withSound = !scripted || options.Sound;
 using var audio = new Vellowmere.Desktop.Audio.AudioPlayer(SpriteCache.DefaultFolder());
-if (withSound)
+void ConnectSound()
 {
+    if (!withSound) return;
     game.Audio.Output = audio.Play;
     game.Audio.MixerOutput = audio.SetMixer;
     audio.SetMixer(ManagerAudio.ParamVolumeSfx, game.Audio.VolumeSfxDecibels);
@@ -144,6 +147,7 @@ if (withSound)
     audio.SetMixer(ManagerAudio.ParamPitchChordStabs, game.Audio.ChordStabPitch);
     if (scripted) audio.Played = line => Console.WriteLine(line);
 }
+ConnectSound();
 // Start-up leaves large read buffers behind (fonts, records); one compacting collection gives them back
 // before play, so the game runs on a small heap.
 System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
@@ -335,6 +339,16 @@ try
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         loop.Step(scripted ? HeadlessHost.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f));
+        if (SceneReload.IsRequested)
+        {
+            // After a log-out the game starts again as a first run, in the same window.
+            SceneReload.Clear();
+            loop.ResetScene();
+            game = new VellowmereGame(loop);
+            game.Tutorial.Enabled = !options.NoTutorial;
+            DecorDesktop.Attach(game.Decors, atlas);
+            ConnectSound();
+        }
         overlay.EndFrame(scripted ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime());
         overlay.Draw(fonts.Regular, height / 960f);
         audio.MusicWanted = game.Audio.MusicPlaying;
@@ -358,6 +372,13 @@ catch (Exception ex) when (ex is FormatException or IOException)
 
 loop.RaiseQuit();
 window.SaveOnExit();
+// The uploads started at closing get a few seconds to reach the server; nothing waits longer.
+var uploadsDeadline = DateTime.UtcNow.AddSeconds(5);
+while (game.Cloud.RequestsInFlight > 0 && DateTime.UtcNow < uploadsDeadline)
+{
+    loop.Dispatcher.RunPending();
+    Thread.Sleep(10);
+}
 FontLoader.Unload(fonts);
 Raylib.CloseWindow();
 return exitCode;

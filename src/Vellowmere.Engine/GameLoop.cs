@@ -128,6 +128,22 @@ public sealed class GameLoop
         Scheduler.TickEndOfFrame();
     }
 
+    /// <summary>
+    /// Ends the running scene: every behaviour, sequence, node and waiting answer, so that a fresh
+    /// game can be built on this loop (the front end keeps its window, renderer and clock).
+    /// </summary>
+    public void ResetScene()
+    {
+        Scheduler.StopEverything();
+        updatables.Clear();
+        fixedUpdatables.Clear();
+        lateUpdatables.Clear();
+        applicationListeners.Clear();
+        Dispatcher.Clear();
+        Scene.Clear();
+        fixedAccumulator = 0f;
+    }
+
     public void RaiseFocus(bool hasFocus)
     {
         for (var i = 0; i < applicationListeners.Count; i++) applicationListeners[i].OnApplicationFocus(hasFocus);

@@ -13,6 +13,9 @@ public sealed class MainThreadDispatcher
     /// <summary>Queues an action for the main thread; safe from any thread.</summary>
     public void Post(Action action) => pending.Enqueue(action);
 
+    /// <summary>Drops what waits (the scene it was for is gone).</summary>
+    public void Clear() => pending.Clear();
+
     /// <summary>Actions waiting for the next frame.</summary>
     public int PendingCount => pending.Count;
 

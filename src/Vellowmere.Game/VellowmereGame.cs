@@ -133,6 +133,12 @@ public sealed class VellowmereGame
         VisitFriend = new Social.ManagerVisitFriend(loop);
         ManagerGlobal.RegisterCloudSteps(Cloud, Animals);
         if (Menus.Panel(StateMenu.InspectFriend) is { } profile) Profile = new Social.ProfilePanel(profile, Social);
+        if (Menus.Panel(StateMenu.Social) is { } friends)
+        {
+            Account = new Social.AccountPanel(friends, Social);
+            Friends = new Social.FriendsPanel(loop, Account, Social);
+            Social.RefreshSocialContent = () => Account.rtContentAll.SetActive(true);
+        }
         Ui.SocialRefreshRequested += Social.UpdateSocialContent;
         Keyboard = new KeyboardNavigator(loop, Ui, Game);
         loop.Scheduler.Start(Rewards.IE_Start(), Rewards);
@@ -152,6 +158,8 @@ public sealed class VellowmereGame
     public Social.ManagerSocial Social { get; }
     public Social.ProfilePanel? Profile { get; }
     public Social.ManagerVisitFriend VisitFriend { get; }
+    public Social.AccountPanel? Account { get; }
+    public Social.FriendsPanel? Friends { get; }
     public HolderData Holder { get; }
     public ManagerGlobal Global { get; }
     public ManagerShop Shop { get; }

@@ -26,6 +26,14 @@ public sealed class Scene
     /// <summary>Which interface node takes typed text and keys.</summary>
     public KeyboardFocus Keyboard { get; }
 
+    /// <summary>Removes every node of the three layers and the keyboard focus (a new scene follows).</summary>
+    public void Clear()
+    {
+        Keyboard.Clear();
+        foreach (var root in new Node[] { BackCanvas, World, Canvas })
+            for (var i = root.Children.Count - 1; i >= 0; i--) root.Children[i].SetParent(null);
+    }
+
     public RectNode BackCanvas { get; }
 
     public WorldNode World { get; }
