@@ -150,6 +150,39 @@ public sealed class GameCloudTests : IDisposable
     }
 
     [Fact]
+    public void The_friends_panel_signs_up_by_typing_and_logs_out_to_a_first_run()
+    {
+        var host = Start();
+        host.Click("btn_friends");
+        host.RunFrames(40);
+        Assert.Equal(ManagerSocial.TEXT_SIGNED_OUT, host.ReadText("social_warning"));
+        host.Click("social_email");
+        host.Loop.Scene.Keyboard.Type(email);
+        host.Click("social_password");
+        host.Loop.Scene.Keyboard.Type(Password);
+        Assert.Equal(new string('\u2022', Password.Length), host.Game.Account!.inp_password.DisplayText);
+        host.Click("social_signup");
+        Settle(host);
+        var uid = host.Game.Cloud.CurrentUser;
+        Assert.NotNull(uid);
+        Assert.Equal(uid, host.ReadText("social_id"));
+        Assert.Null(host.ReadText("social_signup_text"));
+        host.Click("social_delete_account");
+        Assert.EndsWith("/account/delete", WebPage.LastOpened);
+        host.Click("social_copy_id");
+        Assert.Equal(uid, Clipboard.LastText);
+        host.RunFrames(30);
+        host.Game.Ui.Set_StateMenu(Vellowmere.Game.Ui.StateMenu.Previous);
+        host.RunFrames(30);
+
+        host.Click("social_logout");
+        Settle(host);
+        Assert.Equal(1, host.Reloads);
+        Assert.False(ManagerCloud.IsSignedIn);
+        Assert.True(host.WaitForIdle());
+    }
+
+    [Fact]
     public void A_readable_local_file_beats_a_newer_cloud_copy_and_the_sign_in_is_restored()
     {
         var host = Start();
