@@ -37,10 +37,10 @@ public sealed class AccountPanel : IAccountView
         conSignedIn = content.Add(new RectNode("social_signed_in"));
         conSignedIn.Place(new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(880f, 1100f), new Vector2(0.5f, 1f));
         var idLabel = conSignedIn.Add(new TextNode("social_id_label", "Your ID") { FontSize = 36f, Color = Ink });
-        idLabel.Place(new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(200f, 100f), new Vector2(0f, 1f));
-        txtPlayerID = conSignedIn.Add(new TextNode("social_id", string.Empty) { FontSize = 30f, Color = Ink });
-        txtPlayerID.Place(new Vector2(0f, 1f), new Vector2(200f, 0f), new Vector2(500f, 100f), new Vector2(0f, 1f));
-        btnCopyID = Button(conSignedIn, "social_copy_id", "Copy", Rgba.FromHex("#FFB300"), new Vector2(350f, -50f), new Vector2(170f, 90f));
+        idLabel.Place(new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(170f, 100f), new Vector2(0f, 1f));
+        txtPlayerID = conSignedIn.Add(new TextNode("social_id", string.Empty) { FontSize = 26f, Color = Ink });
+        txtPlayerID.Place(new Vector2(0f, 1f), new Vector2(180f, 0f), new Vector2(500f, 100f), new Vector2(0f, 1f));
+        btnCopyID = Button(conSignedIn, "social_copy_id", "Copy", Rgba.FromHex("#FFB300"), new Vector2(360f, -50f), new Vector2(160f, 90f));
         btnCopyID.Clicked += social.CopyID;
         inp_name = Field(conSignedIn, "social_name", "Your name", -130f);
         inp_name.MaxLength = 24;

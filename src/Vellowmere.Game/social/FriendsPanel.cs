@@ -12,7 +12,7 @@ namespace Vellowmere.Game.Social;
 /// </summary>
 public sealed class FriendsPanel : IUpdatable
 {
-    public const int ROWS_SHOWN = 5;
+    public const int ROWS_SHOWN = 3;
     private static readonly Rgba Ink = Rgba.FromHex("#5D4037");
     private readonly ManagerSocial social;
     private readonly AccountPanel account;
@@ -46,18 +46,18 @@ public sealed class FriendsPanel : IUpdatable
         }
 
         chest = content.Add(new ImageNode("chest") { Color = Rgba.FromHex("#FFF8E1"), CornerRadius = 30f });
-        chest.Place(new Vector2(0.5f, 0f), new Vector2(0f, -260f), new Vector2(880f, 300f), new Vector2(0.5f, 0f));
+        chest.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(880f, 270f), new Vector2(0.5f, 0f));
         txtChestTitle = Label(chest, "chest_title", "Community Chest", 40f, new Vector2(0f, -40f), new Vector2(520f, 60f));
         txtChestLevel = Label(chest, "chest_level", "1", 56f, new Vector2(-360f, -40f), new Vector2(120f, 70f));
         txtChestProgress = Label(chest, "chest_progress", string.Empty, 32f, new Vector2(0f, -100f), new Vector2(700f, 50f));
         barBack = chest.Add(new ImageNode("chest_bar_back") { Color = Rgba.FromHex("#D7CCC8"), CornerRadius = 14f });
         barBack.Place(new Vector2(0.5f, 1f), new Vector2(0f, -145f), new Vector2(760f, 28f));
-        barFill = barBack.Add(new ImageNode("chest_bar") { Color = Rgba.FromHex("#FFB300"), CornerRadius = 14f, FillAmount = 0f });
+        barFill = barBack.Add(new ImageNode("chest_bar") { Color = Rgba.FromHex("#FFB300"), CornerRadius = 14f, Fill = FillMethod.Horizontal, FillAmount = 0f });
         barFill.Stretch();
-        txtPeriod = Label(chest, "chest_period", string.Empty, 32f, new Vector2(-220f, -200f), new Vector2(400f, 50f));
-        txtBonusTotal = Label(chest, "chest_bonus_total", "+0% rewards", 32f, new Vector2(220f, -200f), new Vector2(400f, 50f));
-        btnBoost = Button(chest, "chest_boost", "Boost", Rgba.FromHex("#AB47BC"), new Vector2(-220f, -260f), new Vector2(360f, 80f));
-        btnClaim = Button(chest, "chest_claim", "Claim", Rgba.FromHex("#43A047"), new Vector2(220f, -260f), new Vector2(360f, 80f));
+        txtPeriod = Label(chest, "chest_period", string.Empty, 32f, new Vector2(-220f, -180f), new Vector2(400f, 44f));
+        txtBonusTotal = Label(chest, "chest_bonus_total", "+0% rewards", 32f, new Vector2(220f, -180f), new Vector2(400f, 44f));
+        btnBoost = Button(chest, "chest_boost", "Boost", Rgba.FromHex("#AB47BC"), new Vector2(-220f, -232f), new Vector2(360f, 60f));
+        btnClaim = Button(chest, "chest_claim", "Claim", Rgba.FromHex("#43A047"), new Vector2(220f, -232f), new Vector2(360f, 60f));
         btnBoost.Clicked += social.BoostCommunityChest;
         btnClaim.Clicked += social.ClaimChest;
 

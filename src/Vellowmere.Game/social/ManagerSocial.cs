@@ -148,6 +148,7 @@ public sealed partial class ManagerSocial
         View?.ShowSignedIn(uid, dataPlayer!.N);
         if (!dataPlayerHeld) SetWarning(string.Empty);
         yield return new WaitUntil(() => ManagerGlobal.Instance is not { HasLoaded_Triggered: false });
+        UpdatePoints();
         UpdateSocialContent();
         LoadingBlocker.Instance?.Toggle_Blocker_Loading(false);
     }
@@ -268,7 +269,10 @@ public sealed partial class ManagerSocial
 
     public void UpdateName(string name)
     {
-        if (dataPlayer != null) dataPlayer.N = name;
+        if (dataPlayer == null) return;
+        dataPlayer.N = name;
+        EnsureOwnRow();
+        FriendsChanged?.Invoke();
     }
 
     public void CopyID()
