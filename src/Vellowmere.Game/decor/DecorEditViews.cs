@@ -187,10 +187,10 @@ public sealed class DecorSceneListView
         title.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(600f, 64f), new Vector2(0.5f, 1f));
         var close = DecorUi.Button(Root, "scene_list_close", "\u00D7", Rgba.FromHex("#A1887F"), new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(80f, 80f), 56f);
         close.Clicked += decors.HideSceneList;
-        NameField = Root.Add(new ImageNode("scene_name_field") { Color = Rgba.White, CornerRadius = 24f, RaycastTarget = true });
+        // The current set's name; the edit ends with Enter, Escape or a press elsewhere, and renames the set.
+        NameField = Root.Add(new TextFieldNode("scene_name_field") { MaxLength = ManagerDecors.SCENE_NAME_MAX, FontSize = 40f, Placeholder = "Name this set" });
         NameField.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(700f, 76f), new Vector2(0.5f, 1f));
-        NameText = NameField.Add(new TextNode("scene_name_text", string.Empty) { FontSize = 40f, Color = DecorShopView.Ink });
-        NameText.Stretch();
+        NameField.EditEnded += decors.SetSceneName;
         List = Root.Add(new ScrollViewNode("scene_list_rows") { Vertical = true, ClipsContent = true });
         List.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(840f, 400f), new Vector2(0.5f, 0f));
         // The trailing row: more sets come from the reward track.
@@ -207,17 +207,13 @@ public sealed class DecorSceneListView
         {
             if (Root.ActiveSelf) Rebuild();
         };
-        decors.SceneNameShown += n => NameText.Text = n;
+        decors.SceneNameShown += n => NameField.Text = n;
     }
 
     public ImageNode Root { get; }
-    public ImageNode NameField { get; }
-    public TextNode NameText { get; }
+    public TextFieldNode NameField { get; }
     public ScrollViewNode List { get; }
     public ButtonNode Footer { get; }
-
-    /// <summary>The name field's edit ended with this text.</summary>
-    public void EndNameEdit(string text) => decors.SetSceneName(text);
 
     private void Rebuild()
     {

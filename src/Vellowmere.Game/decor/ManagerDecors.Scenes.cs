@@ -394,7 +394,7 @@ public sealed partial class ManagerDecors
     public void LoadJsonDataScenes()
     {
         HasLoaded_Scenes = false;
-        if (ManagerSave.LoadFromFile(RECORD_SCENES, out var json))
+        if (ManagerSave.LoadRecord(RECORD_SCENES, out var json))
         {
             var record = new DataSave_Scenes();
             record.LoadFromJson(json);

@@ -244,7 +244,7 @@ public sealed partial class ManagerDecors
     public void LoadJsonDataDecorShop()
     {
         HasLoaded_Decors = false;
-        if (ManagerSave.LoadFromFile(RECORD_DECORS, out var json))
+        if (ManagerSave.LoadRecord(RECORD_DECORS, out var json))
         {
             var record = new DataSave_Decors();
             record.LoadFromJson(json);

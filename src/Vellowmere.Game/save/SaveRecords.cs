@@ -1,5 +1,6 @@
 using Vellowmere.Game.Bestiary;
 using Vellowmere.Game.Board;
+using Vellowmere.Game.Decor;
 using Vellowmere.Game.Progression;
 using Vellowmere.Game.Shop;
 using Vellowmere.Game.Ui;
@@ -36,6 +37,8 @@ public static class SaveRecords
         Record<DataSave_Triggered>("triggered"),
         Record<DataSave_Rewards>("rewards"),
         Record<DataSave_Shop>("shop"),
+        Record<DataSave_Decors>("decors"),
+        Record<DataSave_Scenes>("scenes"),
         Record<DataSave_Game>("game", ManagerGame.DescribeProblem),
         Record<DataSave_Tutorial>("tutorial"),
     };

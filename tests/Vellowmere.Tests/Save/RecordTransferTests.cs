@@ -92,7 +92,6 @@ public class RecordTransferTests : SaveFolder
 
     [Theory]
     [InlineData("gold", "There is no record named \"gold\"")]
-    [InlineData("decors", "The game keeps no decors record yet")]
     public void An_unknown_record_name_lists_the_records(string name, string expected)
     {
         var error = Assert.Throws<ArgumentException>(() => RecordTransfer.WriteAll(new[] { new PlainRecord(name, "x.json", "{}") }));
