@@ -24,14 +24,14 @@ done
 # The kill: the game this check started (a child of its display wrapper), with no chance to save.
 descendants() { for child in $(pgrep -P "$1" || true); do echo "$child"; descendants "$child"; done; }
 for pid in $(descendants "$runner"); do
-  if tr '\0' ' ' < "/proc/$pid/cmdline" 2>/dev/null | grep -q "decorate.script"; then kill -KILL "$pid" 2>/dev/null || true; fi
+  if tr '\0' ' ' < "/proc/$pid/cmdline" 2>/dev/null | grep "decorate.script" > /dev/null; then kill -KILL "$pid" 2>/dev/null || true; fi
 done
 wait "$runner" 2>/dev/null || true
 
 dumps() { awk -v n="$2" '/^dump end/{k++; next} k==n-1 && /^node /' "$1"; }
 grep -q "^dump end menu:Decorating" "$out/decorate.log" || fail "confirming the placement did not return to the shop"
-dumps "$out/decorate.log" 1 | grep -qx 'node gold_text text="19,101" interactable=false' || fail "buying did not take 899 gold"
-dumps "$out/decorate.log" 2 | grep -q '^node scene_row_1_name text="Sunny Beach"' || fail "typing did not rename the second set"
+dumps "$out/decorate.log" 1 | grep -x 'node gold_text text="19,101" interactable=false' > /dev/null || fail "buying did not take 899 gold"
+dumps "$out/decorate.log" 2 | grep '^node scene_row_1_name text="Sunny Beach"' > /dev/null || fail "typing did not rename the second set"
 [ -s "$album/vm-decors.png" ] || fail "the photo was not saved to the album"
 grep -q '^node txt_gotItem text="your decors have been photographed and saved to your device"' "$out/decorate.log" || fail "the photo was not announced"
 
