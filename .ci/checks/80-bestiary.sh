@@ -32,7 +32,7 @@ echo "CI bestiary: welcome, first feed, book under the bestiary talk, talks reme
 # A flute call that cannot fail: the panda, fed twice, after twenty failed calls; two silver flutes
 # at stored decor level 5. Checked in the interface dumps and the records written.
 dumped() { awk -v n="$2" '/^dump end/{k++; next} k==n-1 && /^node /' "$1"; }
-has() { dumped "$1" "$2" | grep -qF -- "$3" || fail "dump $2 of $1 lacks: $3"; }
+has() { dumped "$1" "$2" | grep -F -- "$3" >/dev/null || fail "dump $2 of $1 lacks: $3"; }
 menu_dump() { grep '^dump end' "$1" | sed -n "$2p" | grep -q "menu:$3" || fail "dump $2 of $1 is not in menu $3"; }
 sim="dotnet run --project src/Vellowmere.Sim -c Release --no-restore --"
 flute="$out/flute"
