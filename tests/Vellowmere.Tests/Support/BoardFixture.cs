@@ -119,6 +119,28 @@ public static class BoardFixture
         return rows;
     }
 
+    /// <summary>
+    /// A player well on: ten animals fed, the given decor level and wallet, a three-animal win
+    /// streak, every bottom button, both counters and the streak and queue badges shown.
+    /// </summary>
+    public static HeadlessHost NewWellOnHost(int decorLevel, int gold, int diamonds)
+    {
+        var host = NewHost(5);
+        SetFeeds(host.Game.Bestiary, 10);
+        var global = host.Game.Global;
+        global.dl = decorLevel;
+        global.UpdateGold(gold, false, false);
+        global.Update_Diamonds(diamonds, false, false);
+        global.SetWinStreak_Actual(new[] { "4", "12", "37" });
+        global.DisplayWinStreak(true);
+        global.Views.Streak.Root.LocalScale = System.Numerics.Vector3.One;
+        global.Views.Counter.Root.SetActive(true);
+        global.Views.Counter.Root.LocalScale = System.Numerics.Vector3.One;
+        host.Game.Ui.EvaluatePacingHints?.Invoke();
+        host.RunSeconds(1.1f);
+        return host;
+    }
+
     /// <summary>Records feeds of made-up animals until the bestiary's total is n (adds only).</summary>
     public static void SetFeeds(Vellowmere.Game.Bestiary.ManagerBestiary bestiary, int n)
     {

@@ -20,23 +20,7 @@ public class LayeringTests
     }
 
     /// <summary>A player well on: every bottom button, both counters, the streak and queue badges shown.</summary>
-    private static HeadlessHost NewGame()
-    {
-        var host = BoardFixture.NewHost(5);
-        BoardFixture.SetFeeds(host.Game.Bestiary, 10);
-        var global = host.Game.Global;
-        global.dl = 2;
-        global.UpdateGold(900, false, false);
-        global.Update_Diamonds(40, false, false);
-        global.SetWinStreak_Actual(new[] { "4", "12", "37" });
-        global.DisplayWinStreak(true);
-        global.Views.Streak.Root.LocalScale = Vector3.One;
-        global.Views.Counter.Root.SetActive(true);
-        global.Views.Counter.Root.LocalScale = Vector3.One;
-        host.Game.Ui.EvaluatePacingHints?.Invoke();
-        host.RunSeconds(1.1f);
-        return host;
-    }
+    private static HeadlessHost NewGame() => BoardFixture.NewWellOnHost(2, 900, 40);
 
     /// <summary>Opens a state the way the game reaches it from the board.</summary>
     private static void Open(HeadlessHost host, StateMenu state)

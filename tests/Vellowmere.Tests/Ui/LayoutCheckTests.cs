@@ -16,23 +16,7 @@ public class LayoutCheckTests
 {
     private const float Slack = 2f;
 
-    private static HeadlessHost NewGame()
-    {
-        var host = BoardFixture.NewHost(5);
-        BoardFixture.SetFeeds(host.Game.Bestiary, 10);
-        var global = host.Game.Global;
-        global.dl = 8;
-        global.UpdateGold(12_345, false, false);
-        global.Update_Diamonds(678, false, false);
-        global.SetWinStreak_Actual(new[] { "4", "12", "37" });
-        global.DisplayWinStreak(true);
-        global.Views.Streak.Root.LocalScale = Vector3.One;
-        global.Views.Counter.Root.SetActive(true);
-        global.Views.Counter.Root.LocalScale = Vector3.One;
-        host.Game.Ui.EvaluatePacingHints?.Invoke();
-        host.RunSeconds(1.1f);
-        return host;
-    }
+    private static HeadlessHost NewGame() => BoardFixture.NewWellOnHost(8, 12_345, 678);
 
     /// <summary>Where the letters of a text go, in canvas units (min, max).</summary>
     internal static (Vector2 Min, Vector2 Max) LetterBox(TextNode text)
