@@ -44,4 +44,20 @@ public class PortraitPlanTests
         Assert.Equal(TypeBodyPlan.Hyena, looks.Single(l => animals.Dict_DataAnimals[l.id].name == "Striped Hyena").bodyPlan);
         Assert.Equal(TypeBodyPlan.Auk, looks.Single(l => animals.Dict_DataAnimals[l.id].name == "Atlantic Puffin").bodyPlan);
     }
+
+    [Theory]
+    [InlineData("Moose", TypeBodyPlan.Moose)]
+    [InlineData("Saiga", TypeBodyPlan.Saiga)]
+    [InlineData("Dodo", TypeBodyPlan.Dodo)]
+    [InlineData("Lord Howe Island Stick Insect", TypeBodyPlan.StickInsect)]
+    [InlineData("Sunda Pangolin", TypeBodyPlan.Pangolin)]
+    [InlineData("Ocean Sunfish", TypeBodyPlan.Sunfish)]
+    [InlineData("Chinese Paddlefish", TypeBodyPlan.Paddlefish)]
+    [InlineData("Père David's Deer", TypeBodyPlan.Deer)]
+    public void Animals_known_by_one_odd_feature_have_a_plan_of_their_own(string name, TypeBodyPlan plan)
+    {
+        var looks = AnimalLooks.LoadShipped();
+        var animals = new DBAnimals(DBAnimals.LoadShippedTable(), DBAnimalSprites.LoadShipped());
+        Assert.Equal(plan, looks.Single(l => animals.Dict_DataAnimals[l.id].name == name).bodyPlan);
+    }
 }

@@ -111,6 +111,13 @@ public static partial class PortraitArt
             case TypeBodyPlan.Narwhal: Narwhal(k); break;
             case TypeBodyPlan.Ratite: Ratite(k); break;
             case TypeBodyPlan.Deer: Deer(k); break;
+            case TypeBodyPlan.Moose: Moose(k); break;
+            case TypeBodyPlan.Saiga: Saiga(k); break;
+            case TypeBodyPlan.Dodo: Dodo(k); break;
+            case TypeBodyPlan.StickInsect: StickInsect(k); break;
+            case TypeBodyPlan.Pangolin: Pangolin(k); break;
+            case TypeBodyPlan.Sunfish: Sunfish(k); break;
+            case TypeBodyPlan.Paddlefish: Paddlefish(k); break;
             default: throw new ArgumentOutOfRangeException(nameof(look), look.bodyPlan, "Unknown body plan");
         }
     }

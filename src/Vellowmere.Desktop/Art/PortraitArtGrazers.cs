@@ -11,7 +11,7 @@ public static partial class PortraitArt
 
     private static void Hoofed(Kit k) => Hoofed(k, antlers: false);
 
-    /// <summary>A deer: the hoofed plan with branching antlers (moose, Père David's deer).</summary>
+    /// <summary>A deer: the hoofed plan with branching antlers (Père David's deer).</summary>
     private static void Deer(Kit k) => Hoofed(k, antlers: true);
 
     /// <summary>Cattle, antelopes and goats carry horns; only deer carry antlers.</summary>
