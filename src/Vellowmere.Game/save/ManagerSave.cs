@@ -18,7 +18,7 @@ public enum RecordReadOutcome
 /// The save envelope: a record's JSON text, enciphered with AES and written as one Base64 line
 /// to an obfuscated file name in the save folder. Stateless apart from its settings.
 /// </summary>
-public static class ManagerSave
+public static partial class ManagerSave
 {
     public const string ENV_KEY = "VELLOWMERE_SAVE_KEY";
     public const string ENV_IV = "VELLOWMERE_SAVE_IV";
@@ -178,11 +178,7 @@ public static class ManagerSave
     private static void EndBatch()
     {
         if (batchDepth == 0 || --batchDepth > 0) return;
-        for (var i = 0; i < pendingOrder.Count; i++)
-        {
-            var name = pendingOrder[i];
-            Write(name, pendingWrites[name]);
-        }
+        CommitBatch();
         pendingOrder.Clear();
         pendingWrites.Clear();
     }
@@ -298,6 +294,7 @@ public static class ManagerSave
             DeleteTemporaries(folder, file, TimeSpan.Zero);
             DeleteTemporaries(folder, file + PREVIOUS_EXTENSION, TimeSpan.Zero);
         }
+        DeleteTemporaries(folder, Path.GetFileName(JournalPath), TimeSpan.Zero);
     }
 
     /// <summary>
@@ -336,6 +333,7 @@ public static class ManagerSave
             Log.Write(string.Format("Failed to read from {0} with exception {1}", PathForMessage(fileName), Describe(e)));
             return false;
         }
+        FinishInterruptedBatch();
         var outcome = ReadGood(fileName, path, checkContent, out result, out var problem);
         if (outcome == RecordReadOutcome.Read) return true;
         if (outcome == RecordReadOutcome.Missing)
@@ -429,6 +427,7 @@ public static class ManagerSave
     {
         try
         {
+            FinishInterruptedBatch();
             return ReadGood(recordName, PathOf(recordName), checkContent: true, out json, out problem);
         }
         catch (ArgumentException e)
@@ -478,6 +477,9 @@ public static class ManagerSave
             DeleteTemporaries(SaveLocation.Directory, file, TimeSpan.Zero);
             DeleteTemporaries(SaveLocation.Directory, file + PREVIOUS_EXTENSION, TimeSpan.Zero);
         }
+        // A journal of records that are gone would bring them back at the next start.
+        DeleteFile(Path.GetFileName(JournalPath));
+        DeleteTemporaries(SaveLocation.Directory, Path.GetFileName(JournalPath), TimeSpan.Zero);
     }
 
     /// <summary>One line for the log: the failure's kind and message.</summary>
