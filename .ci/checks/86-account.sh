@@ -26,3 +26,6 @@ second_board=$(grep -o 'second-board.png .*board=[^ ]*' "$out/second.log" | sed 
 echo "first:  $first_board"
 echo "second: $second_board"
 [ -n "$first_board" ] && [ "$first_board" = "$second_board" ] || { echo "the board did not come back"; exit 1; }
+# After the log-out the script's clicks and dumps reach the fresh game.
+tail -n 1 "$out/second.log" > "$out/after-logout.txt"
+grep -x 'dump end menu:Options' "$out/after-logout.txt" >/dev/null || { echo "after the log-out the script did not reach the fresh game"; tail -n 5 "$out/second.log"; exit 1; }

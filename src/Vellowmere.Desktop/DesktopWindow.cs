@@ -17,7 +17,7 @@ public sealed class DesktopWindow
     public const float BACKGROUND_VOLUME = 0.2f;
 
     private readonly GameLoop loop;
-    private readonly VellowmereGame game;
+    private readonly Func<VellowmereGame> currentGame;
     private readonly string folder;
     private readonly bool scripted;
     private Vellowmere.Desktop.Audio.AudioPlayer? audio;
@@ -27,10 +27,11 @@ public sealed class DesktopWindow
     private bool focused = true;
     private bool minimised;
 
-    public DesktopWindow(GameLoop loop, VellowmereGame game, string folder, bool scripted)
+    /// <param name="currentGame">The game now running; a log-out builds a fresh one on the same loop.</param>
+    public DesktopWindow(GameLoop loop, Func<VellowmereGame> currentGame, string folder, bool scripted)
     {
         this.loop = loop;
-        this.game = game;
+        this.currentGame = currentGame;
         this.folder = folder;
         this.scripted = scripted;
         settings = WindowSettings.Load(folder);
@@ -39,6 +40,8 @@ public sealed class DesktopWindow
     /// <summary>The settings the window opens with; scripted runs always open at the default size, for the same pictures every time.</summary>
     public static WindowSettings Opening(string folder, bool scripted) =>
         scripted ? WindowSettings.Default : WindowSettings.Load(folder);
+
+    private VellowmereGame CurrentGame => currentGame();
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -98,7 +101,7 @@ public sealed class DesktopWindow
         var mouse = renderer.WindowToCanvas(raw);
         if (raw != lastMouse)
         {
-            if (!float.IsNaN(lastMouse.X)) game.Keyboard.PointerMoved();
+            if (!float.IsNaN(lastMouse.X)) CurrentGame.Keyboard.PointerMoved();
             lastMouse = raw;
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pointer.Down(mouse);
@@ -122,14 +125,14 @@ public sealed class DesktopWindow
         // A text field being edited takes Enter, Space, Tab and the arrows itself.
         var editing = loop.Scene.Keyboard.HasFocus;
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) ToggleFullscreen();
-        else if (!editing && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))) game.Keyboard.Press(NavKey.Activate);
+        else if (!editing && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))) CurrentGame.Keyboard.Press(NavKey.Activate);
         if (!editing)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Tab)) game.Keyboard.Press(shift ? NavKey.Previous : NavKey.Next);
-            if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) game.Keyboard.Press(NavKey.Left);
-            if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) game.Keyboard.Press(NavKey.Right);
-            if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressedRepeat(KeyboardKey.Up)) game.Keyboard.Press(NavKey.Up);
-            if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressedRepeat(KeyboardKey.Down)) game.Keyboard.Press(NavKey.Down);
+            if (Raylib.IsKeyPressed(KeyboardKey.Tab)) CurrentGame.Keyboard.Press(shift ? NavKey.Previous : NavKey.Next);
+            if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) CurrentGame.Keyboard.Press(NavKey.Left);
+            if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) CurrentGame.Keyboard.Press(NavKey.Right);
+            if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressedRepeat(KeyboardKey.Up)) CurrentGame.Keyboard.Press(NavKey.Up);
+            if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressedRepeat(KeyboardKey.Down)) CurrentGame.Keyboard.Press(NavKey.Down);
         }
 
         SetMinimised(Raylib.IsWindowMinimized());
@@ -176,15 +179,15 @@ public sealed class DesktopWindow
     {
         switch (name.ToLowerInvariant())
         {
-            case "left": game.Keyboard.Press(NavKey.Left); return true;
-            case "right": game.Keyboard.Press(NavKey.Right); return true;
-            case "up": game.Keyboard.Press(NavKey.Up); return true;
-            case "down": game.Keyboard.Press(NavKey.Down); return true;
-            case "enter" or "space": game.Keyboard.Press(NavKey.Activate); return true;
-            case "tab": game.Keyboard.Press(NavKey.Next); return true;
-            case "shift+tab": game.Keyboard.Press(NavKey.Previous); return true;
+            case "left": CurrentGame.Keyboard.Press(NavKey.Left); return true;
+            case "right": CurrentGame.Keyboard.Press(NavKey.Right); return true;
+            case "up": CurrentGame.Keyboard.Press(NavKey.Up); return true;
+            case "down": CurrentGame.Keyboard.Press(NavKey.Down); return true;
+            case "enter" or "space": CurrentGame.Keyboard.Press(NavKey.Activate); return true;
+            case "tab": CurrentGame.Keyboard.Press(NavKey.Next); return true;
+            case "shift+tab": CurrentGame.Keyboard.Press(NavKey.Previous); return true;
             case "f11" or "alt+enter": ToggleFullscreen(); return true;
-            case "mouse": game.Keyboard.PointerMoved(); return true;
+            case "mouse": CurrentGame.Keyboard.PointerMoved(); return true;
             default: return false;
         }
     }

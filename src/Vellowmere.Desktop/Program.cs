@@ -155,7 +155,8 @@ GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 timings.Mark("game-audio");
 using var renderer = new SceneRenderer(loop, atlas, shader, fonts);
 TextMetrics.Width = renderer.MeasureText;
-var window = new DesktopWindow(loop, game, SaveLocation.Directory, scripted);
+// The window and the script follow the game variable, which a log-out points at a fresh game.
+var window = new DesktopWindow(loop, () => game, SaveLocation.Directory, scripted);
 window.Place();
 window.AttachAudio(audio);
 var width = Raylib.GetScreenWidth();
@@ -170,7 +171,7 @@ var exitCode = 0;
 var typed = new StringBuilder();
 var overlay = new FrameOverlay(options.Fps);
 
-var player = commands != null ? new ScriptPlayer(commands, game, clock, ShotNow, Console.WriteLine, FrontEndKey) : null;
+var player = commands != null ? new ScriptPlayer(commands, () => game, clock, ShotNow, Console.WriteLine, FrontEndKey) : null;
 if (player != null)
 {
     player.Wheel = (p, steps) =>

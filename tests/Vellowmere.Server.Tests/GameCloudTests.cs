@@ -299,6 +299,41 @@ public sealed class GameCloudTests : IDisposable
     }
 
     [Fact]
+    public void A_running_script_goes_on_in_the_fresh_game_after_a_log_out()
+    {
+        var host = Start();
+        host.Click("btn_friends");
+        host.RunFrames(40);
+        host.Click("social_email");
+        host.Loop.Scene.Keyboard.Type(email);
+        host.Click("social_password");
+        host.Loop.Scene.Keyboard.Type(Password);
+        host.Click("social_signup");
+        Settle(host);
+        Assert.True(ManagerCloud.IsSignedIn);
+        var signedIn = host.Game;
+        var output = new List<string>();
+        var script = Vellowmere.Game.Automation.Script.Parse(new[]
+        {
+            "click social_logout", "wait 10", "click btn_options", "wait 1", "dump",
+        });
+        var player = new Vellowmere.Game.Automation.ScriptPlayer(script, () => host.Game, host.Clock, null, output.Add);
+        while (player.BeforeFrame())
+        {
+            host.RunFrames(1);
+            // The server answers in real time while the frames run.
+            if (host.Reloads == 0) Thread.Sleep(1);
+        }
+        Assert.Equal(1, host.Reloads);
+        Assert.NotSame(signedIn, host.Game);
+        Assert.False(ManagerCloud.IsSignedIn);
+        // The click after the log-out reached the fresh game, and the dump read its screen.
+        Assert.Equal(Vellowmere.Game.Ui.StateMenu.Options, host.Game.Ui.StateMenu);
+        Assert.Equal("dump end menu:Options", output[^1]);
+        Assert.Contains("node btn_options interactable=true", output);
+    }
+
+    [Fact]
     public void Log_out_without_a_network_still_completes()
     {
         var host = Start();

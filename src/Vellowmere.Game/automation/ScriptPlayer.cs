@@ -15,7 +15,7 @@ namespace Vellowmere.Game.Automation;
 public sealed class ScriptPlayer
 {
     private readonly IReadOnlyList<ScriptCommand> commands;
-    private readonly VellowmereGame game;
+    private readonly Func<VellowmereGame> currentGame;
     private readonly GameTime? time;
     private readonly Action<string>? screenshot;
     private readonly Action<string> output;
@@ -23,6 +23,7 @@ public sealed class ScriptPlayer
     private readonly Queue<Action> frameActions = new();
     private string? recordPath;
     private Action<int, int>? recordTap;
+    private Board.ManagerGame? recordBoard;
     private int next;
     private int waitFrames;
     private Measurement? measuring;
@@ -33,10 +34,17 @@ public sealed class ScriptPlayer
     /// <param name="frontEndKey">Keys of the window rather than the game (f3); true when taken.</param>
     public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, VellowmereGame game, GameTime? time, Action<string>? screenshot, Action<string> output,
         Func<string, bool>? frontEndKey = null)
+        : this(commands, () => game, time, screenshot, output, frontEndKey)
+    {
+    }
+
+    /// <param name="currentGame">The game now running: after a log-out the host builds a fresh one, and the script goes on in it.</param>
+    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, Func<VellowmereGame> currentGame, GameTime? time, Action<string>? screenshot, Action<string> output,
+        Func<string, bool>? frontEndKey = null)
     {
         this.frontEndKey = frontEndKey;
         this.commands = commands;
-        this.game = game;
+        this.currentGame = currentGame;
         this.time = time;
         this.screenshot = screenshot;
         this.output = output;
@@ -53,7 +61,10 @@ public sealed class ScriptPlayer
     /// <summary>The command being played, for error messages.</summary>
     public ScriptCommand? Current { get; private set; }
 
-    private GameLoop Loop => game.Loop;
+    // Read at every use, never kept: a scene reload replaces the game (and, without a window, its loop).
+    private VellowmereGame CurrentGame => currentGame();
+
+    private GameLoop Loop => CurrentGame.Loop;
 
     /// <summary>Runs commands until one needs a frame to pass; false when the script is over.</summary>
     public bool BeforeFrame()
@@ -124,7 +135,7 @@ public sealed class ScriptPlayer
                 return true;
             }
             case ScriptVerb.Hover:
-                game.Keyboard.PointerMoved();
+                CurrentGame.Keyboard.PointerMoved();
                 Loop.Pointer.Hover(ToCanvas(c[0], c[1]));
                 return true;
             case ScriptVerb.Focus:
@@ -156,7 +167,7 @@ public sealed class ScriptPlayer
                 else output($"screenshot {c.Text} skipped (no window)");
                 return false;
             case ScriptVerb.Dump:
-                foreach (var line in InterfaceDump.Lines(Loop.Scene, game.Ui.StateMenu)) output(line);
+                foreach (var line in InterfaceDump.Lines(Loop.Scene, CurrentGame.Ui.StateMenu)) output(line);
                 return false;
             case ScriptVerb.Quit:
                 quit = true;
@@ -175,11 +186,11 @@ public sealed class ScriptPlayer
         var edit = EditKeyOf(name);
         if (edit != null && (Loop.Scene.Keyboard.HasFocus || edit == EditKey.Escape))
         {
-            game.PressKey(edit.Value);
+            CurrentGame.PressKey(edit.Value);
             return;
         }
         if (frontEndKey?.Invoke(name) == true) return;
-        if (edit != null) game.PressKey(edit.Value);
+        if (edit != null) CurrentGame.PressKey(edit.Value);
         else output($"key {name} skipped (no window)");
     }
 
@@ -190,10 +201,10 @@ public sealed class ScriptPlayer
     /// </summary>
     private void Record(ScriptCommand c)
     {
-        var board = game.Game;
+        var board = CurrentGame.Game;
         if (c[0] == 1f)
         {
-            if (recordTap != null) board.TapAccepted -= recordTap;
+            if (recordTap != null && recordBoard != null) recordBoard.TapAccepted -= recordTap;
             recordPath = c.Text;
             var folder = Path.GetDirectoryName(Path.GetFullPath(recordPath));
             if (folder != null) Directory.CreateDirectory(folder);
@@ -201,13 +212,16 @@ public sealed class ScriptPlayer
             var path = recordPath;
             recordTap = (x, y) => File.AppendAllText(path, string.Create(CultureInfo.InvariantCulture, $"tap {x} {y}\n"));
             board.TapAccepted += recordTap;
+            recordBoard = board;
             return;
         }
         if (recordPath == null) throw Fail(c, "record end needs a record start before it");
-        board.TapAccepted -= recordTap;
+        // The taps were logged on the board they were made on, which a log-out may have replaced.
+        if (recordBoard != null) recordBoard.TapAccepted -= recordTap;
         File.AppendAllText(recordPath, "final " + board.Model.ToRecord().ToJson() + "\n");
         recordPath = null;
         recordTap = null;
+        recordBoard = null;
     }
 
     /// <summary>Press now, a move on every following frame along the line, and the release one frame after the last move.</summary>
@@ -225,7 +239,7 @@ public sealed class ScriptPlayer
 
     private void TapCell(ScriptCommand c, int x, int y)
     {
-        var fruit = game.Game.FruitAt(x, y) ?? throw Fail(c, $"no piece in cell ({x}, {y})");
+        var fruit = CurrentGame.Game.FruitAt(x, y) ?? throw Fail(c, $"no piece in cell ({x}, {y})");
         if (Loop.Scene.Camera.WorldToCanvas(fruit.Node.WorldPosition, out var canvas, out _, out _)) Loop.Pointer.Tap(canvas);
     }
 
