@@ -216,9 +216,10 @@ public sealed class ScriptPlayer
             return;
         }
         if (recordPath == null) throw Fail(c, "record end needs a record start before it");
-        // The taps were logged on the board they were made on, which a log-out may have replaced.
-        if (recordBoard != null) recordBoard.TapAccepted -= recordTap;
-        File.AppendAllText(recordPath, "final " + board.Model.ToRecord().ToJson() + "\n");
+        // The recording belongs to the board it was started on, which a log-out may have replaced.
+        var recorded = recordBoard ?? board;
+        recorded.TapAccepted -= recordTap;
+        File.AppendAllText(recordPath, "final " + recorded.Model.ToRecord().ToJson() + "\n");
         recordPath = null;
         recordTap = null;
         recordBoard = null;
