@@ -78,4 +78,17 @@ public static partial class IconArt2
         Inset(c, V(112, 110), 0.8f, IconArt.Coin);
         TimesTwo(c, V(176, 190), 78);
     }
+
+    private static readonly Tone ChestPurple = Tone.Of(0xE1B3F0, 0xAB47BC, 0x6A1B9A, 0x2E0A45);
+
+    /// <summary>Community chest boost: a purple badge with a golden arrow rising through it.</summary>
+    public static void ChestBoost(Canvas c)
+    {
+        var badge = Shape.Circle(128, 132, 104);
+        c.Shadow(badge, V(0, 6), 8, Rgba.Black.WithAlpha(0.3f));
+        Body(c, badge, ChestPurple, InkWidth, 0.8f);
+        var arrow = UpArrow(V(128, 42), 170, 118);
+        c.Shadow(arrow, V(0, 4), 6, Rgba.Black.WithAlpha(0.3f));
+        Body(c, arrow, LinkTone, InkWidth, 0.9f);
+    }
 }

@@ -119,6 +119,9 @@ public static class SpriteCatalog
         Piece("boost_equalizer", 128, IconArt2.BoostEqualizer);
         Piece("boost_x2gold", 128, IconArt2.BoostX2Gold);
         Piece("boost_noAds", 128, IconArt2.NoAds);
+        // The friends list's points tag and the chest's boost badge; not on the opening screen.
+        list.Add(new Entry("fruit", 128, 128, 256, 256, c => ArtKit.WithDropShadow(c, k => FruitArt.Paint(k, 0), PieceShadow, 6f, 0.32f), Lazy: true));
+        list.Add(new Entry("boost", 128, 128, 256, 256, IconArt2.ChestBoost, Lazy: true));
         Piece("decor_set", 128, IconArt2.DecorSet);
         Piece("rewards", 128, IconArt2.Rewards);
         Piece("social", 128, IconArt2.Social);

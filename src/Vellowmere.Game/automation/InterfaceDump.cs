@@ -24,6 +24,18 @@ public static class InterfaceDump
         return lines;
     }
 
+    /// <summary>Whether the node and all its parents are active and not fully transparent: what the dump lists.</summary>
+    public static bool IsShown(Node node)
+    {
+        var alpha = 1f;
+        for (Node? n = node; n != null; n = n.Parent)
+        {
+            if (!n.ActiveSelf) return false;
+            if (n is RectNode r) alpha *= r.Alpha;
+        }
+        return alpha > MinAlpha;
+    }
+
     /// <summary>The dump line of one node.</summary>
     public static string Line(Node node)
     {

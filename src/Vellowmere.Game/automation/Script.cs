@@ -19,6 +19,7 @@ public enum ScriptVerb
     Hover,
     Focus,
     Wait,
+    WaitFor,
     Measure,
     Advance,
     Screenshot,
@@ -77,6 +78,7 @@ public static class Script
         ("focus lost|gained", "the window loses or gains the focus"),
         ("type TEXT", "type TEXT into the field with the keyboard focus (\"...\" keeps spaces and escapes)"),
         ("wait SECONDS", "let the game run SECONDS at 60 frames per second"),
+        ("wait-for NAME SECONDS", "let the game run until the interface node NAME is shown; fails after SECONDS of real time (server answers)"),
         ("measure LABEL SECONDS", "run SECONDS of frames and print the CPU time, wall time and bytes allocated per frame"),
         ("advance SECONDS", "move the game clock by SECONDS at once, without running frames (negative: back)"),
         ("screenshot PATH", "write the picture on screen to PATH as PNG (takes no game time)"),
@@ -158,6 +160,9 @@ public static class Script
             case "wait":
                 Expect(line, words, 1, "wait needs seconds, e.g. \"wait 1.5\"");
                 return Make(ScriptVerb.Wait, string.Empty, Seconds(line, verb, words[0], 0f, MAX_WAIT_SECONDS));
+            case "wait-for":
+                Expect(line, words, 2, "wait-for needs a node name and seconds, e.g. \"wait-for social_signed_in 30\"");
+                return Make(ScriptVerb.WaitFor, words[0], Seconds(line, verb, words[1], 0f, MAX_WAIT_SECONDS));
             case "measure":
                 Expect(line, words, 2, "measure needs a label and seconds, e.g. \"measure rest 5\"");
                 var span = Seconds(line, verb, words[1], 0f, MAX_WAIT_SECONDS);

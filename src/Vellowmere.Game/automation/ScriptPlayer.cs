@@ -27,6 +27,8 @@ public sealed class ScriptPlayer
     private int next;
     private int waitFrames;
     private Measurement? measuring;
+    private ScriptCommand? waitingFor;
+    private long waitingSince;
     private bool quit;
 
     /// <param name="screenshot">Writes the picture now on screen to a path; none without a window.</param>
@@ -83,6 +85,16 @@ public sealed class ScriptPlayer
         {
             frameActions.Dequeue()();
             return true;
+        }
+        if (waitingFor != null)
+        {
+            if (!IsShown(waitingFor.Text))
+            {
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(waitingSince).TotalSeconds > waitingFor[0])
+                    throw Fail(waitingFor, $"\"{waitingFor.Text}\" was not shown within {waitingFor[0].ToString(CultureInfo.InvariantCulture)} seconds");
+                return true;
+            }
+            waitingFor = null;
         }
         while (!quit && next < commands.Count)
         {
@@ -152,6 +164,11 @@ public sealed class ScriptPlayer
                 waitFrames = (int)MathF.Ceiling(c[0] * FramesPerSecond);
                 if (waitFrames == 0) return false;
                 waitFrames--;
+                return true;
+            case ScriptVerb.WaitFor:
+                if (IsShown(c.Text)) return false;
+                waitingFor = c;
+                waitingSince = System.Diagnostics.Stopwatch.GetTimestamp();
                 return true;
             case ScriptVerb.Measure:
                 waitFrames = Math.Max(1, (int)MathF.Ceiling(c[0] * FramesPerSecond));
@@ -252,6 +269,13 @@ public sealed class ScriptPlayer
         // a gift that may already have burst); the dump tells whether it is shown.
         var (min, size) = rect.LocalRect;
         return Vector2.Transform(min + size * 0.5f, rect.LocalToCanvas);
+    }
+
+    /// <summary>Whether the node is in the interface and shown, as the dump would list it.</summary>
+    private bool IsShown(string name)
+    {
+        var node = Loop.Scene.Canvas.Find(name) ?? Loop.Scene.BackCanvas.Find(name);
+        return node != null && InterfaceDump.IsShown(node);
     }
 
     /// <summary>Script points are measured from the top left, the canvas from the bottom left.</summary>

@@ -151,6 +151,8 @@ public sealed class Decoration
         ApplyRecord(dd);
         isPlacing = false;
         isVisit = true;
+        // A friend's copy never takes the pointer, so a release over it reaches the visit behind it.
+        front.RaycastTarget = false;
     }
 
     private void ApplyRecord(DataDecoration dd)

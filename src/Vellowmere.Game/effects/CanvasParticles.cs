@@ -19,6 +19,7 @@ public sealed class CanvasParticles
     private readonly float[] spin;
     private readonly Rgba[] colour;
     private readonly Vector2[] size;
+    private readonly float[] phase;
     private int alive;
 
     public CanvasParticles(RectNode parent, string name, int capacity, string? sprite)
@@ -33,6 +34,7 @@ public sealed class CanvasParticles
         spin = new float[capacity];
         colour = new Rgba[capacity];
         size = new Vector2[capacity];
+        phase = new float[capacity];
         for (var i = 0; i < capacity; i++)
         {
             nodes[i] = Root.Add(new ImageNode(name + "_p", sprite) { PreserveAspect = false });
@@ -56,20 +58,28 @@ public sealed class CanvasParticles
     /// <summary>Particles shrink to this fraction of their size by the end of their life.</summary>
     public float SizeEnd { get; set; } = 1f;
 
+    /// <summary>Side-to-side drift in canvas units per second (floating motes); each particle sways in its own phase.</summary>
+    public float Sway { get; set; }
+
+    /// <summary>Particles fade in over this fraction of their life instead of appearing at once.</summary>
+    public float FadeIn { get; set; }
+
     /// <summary>Particles are turned to face their direction of travel (spokes).</summary>
     public bool AlignToVelocity { get; set; }
 
     public bool IsPlaying => alive > 0;
 
     /// <summary>Adds one particle; ignored when the pool is full.</summary>
-    public void Emit(Vector2 at, Vector2 vel, float lifetime, Vector2 particleSize, Rgba tint, float spinDegrees = 0f)
+    public void Emit(Vector2 at, Vector2 vel, float lifetime, Vector2 particleSize, Rgba tint, float spinDegrees = 0f, float startAge = 0f)
     {
         if (alive >= nodes.Length) return;
         var i = alive++;
         position[i] = at;
         velocity[i] = vel;
-        age[i] = 0f;
         life[i] = MathF.Max(lifetime, 0.01f);
+        // A particle may start part-way through its life (a scene that is already alive when shown).
+        age[i] = Math.Clamp(startAge, 0f, life[i] * 0.99f);
+        phase[i] = (at.X * 0.013f + at.Y * 0.007f) % (MathF.PI * 2f);
         size[i] = particleSize;
         colour[i] = tint;
         spin[i] = spinDegrees;
@@ -100,6 +110,7 @@ public sealed class CanvasParticles
             velocity[i] += Gravity * dt;
             if (Damping > 0f) velocity[i] *= MathF.Max(0f, 1f - Damping * dt);
             position[i] += velocity[i] * dt;
+            if (Sway > 0f) position[i].X += MathF.Sin(age[i] * 1.7f + phase[i]) * Sway * dt;
             nodes[i].LocalRotation += spin[i] * dt;
             Apply(i);
         }
@@ -111,8 +122,9 @@ public sealed class CanvasParticles
         var n = nodes[i];
         n.AnchoredPosition = position[i];
         n.SizeDelta = size[i] * (1f + (SizeEnd - 1f) * t);
-        // Fade over the last third of the life.
+        // Fade over the last third of the life (and in over the first part, when asked).
         var a = t < 0.67f ? 1f : MathF.Max(0f, (1f - t) / 0.33f);
+        if (FadeIn > 0f && t < FadeIn) a = MathF.Min(a, t / FadeIn);
         n.Color = colour[i].WithAlpha(colour[i].A * a);
         if (AlignToVelocity && velocity[i].LengthSquared() > 1e-6f)
             n.LocalRotation = MathF.Atan2(velocity[i].Y, velocity[i].X) * (180f / MathF.PI);
@@ -128,6 +140,7 @@ public sealed class CanvasParticles
         (spin[a], spin[b]) = (spin[b], spin[a]);
         (colour[a], colour[b]) = (colour[b], colour[a]);
         (size[a], size[b]) = (size[b], size[a]);
+        (phase[a], phase[b]) = (phase[b], phase[a]);
         (nodes[a], nodes[b]) = (nodes[b], nodes[a]);
         // Keep rotation with its node; nodes swap places in the array only.
     }

@@ -49,8 +49,8 @@ public sealed class AccountPanel : IAccountView
         btnDeleteAccount = Button(conSignedIn, "social_delete_account", "Delete Account", Rgba.FromHex("#B71C1C"), new Vector2(225f, -300f), new Vector2(420f, 110f));
         btnLogOut.Clicked += social.LogOut;
         btnDeleteAccount.Clicked += social.DeleteAccount;
-        rtContentAll = conSignedIn.Add(new RectNode("social_content"));
-        rtContentAll.Place(new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(880f, 700f), new Vector2(0.5f, 1f));
+        rtContentAll = conSignedIn.Add(new ScrollViewNode("social_content") { ClipsContent = true });
+        rtContentAll.Place(new Vector2(0.5f, 1f), new Vector2(0f, -390f), new Vector2(880f, 790f), new Vector2(0.5f, 1f));
         rtContentAll.SetActive(false);
         conSignedIn.SetActive(false);
         social.View = this;
@@ -69,7 +69,7 @@ public sealed class AccountPanel : IAccountView
     public RectNode conSignedOut { get; }
     public RectNode conSignedIn { get; }
     /// <summary>The friends-and-chest content, shown once the player may see it.</summary>
-    public RectNode rtContentAll { get; }
+    public ScrollViewNode rtContentAll { get; }
 
     public bool IsShown => panel.IsOpen;
     public string Email => inp_email.Text.Trim();

@@ -43,6 +43,13 @@ public static class CommunityChest
         return string.Format(c, "{0}s", span.Seconds);
     }
 
+    /// <summary>The view for a local date and time, without its text (nothing is allocated).</summary>
+    public static ChestView View(DateTime local, int cc, int cp) =>
+        cp >= 0 ? ChestView.Claim
+        : local.Day <= PERIOD_LAST_DAY ? ChestView.Progress
+        : cc >= 0 ? ChestView.Claim
+        : ChestView.Waiting;
+
     /// <summary>The view for a local date and time, with its "ends in" or "starts in" text (empty for the claim view).</summary>
     public static (ChestView View, string Text) Period(DateTime local, int cc, int cp)
     {

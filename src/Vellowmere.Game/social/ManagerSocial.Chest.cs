@@ -82,9 +82,43 @@ public sealed partial class ManagerSocial
 
     public string TextBonusTotal => string.Format(CultureInfo.CurrentCulture, "+{0}% rewards", MathF.Round(chestBonus_total * 100f, 1));
 
+    /// <summary>The bonuses list's texts: the own boost, the boosted friends, the rank.</summary>
+    public string TextBonusYourBoost => TextBonus(chestBonus_yourBoost);
+    public string TextBonusFriendsBoost => TextBonus(chestBonus_friendsBoost);
+    public string TextBonusYourRank => TextBonus(chestBonus_yourRank);
+
+    /// <summary>Whether the reward list and the bonuses list are open (both start closed).</summary>
+    public bool IsRewardsListShown { get; private set; }
+    public bool IsBonusesListShown { get; private set; }
+
+    /// <summary>The reward list or the bonuses list opened or closed.</summary>
+    public event Action? ChestListsChanged;
+
+    public void ToggleRewardsList()
+    {
+        IsRewardsListShown = !IsRewardsListShown;
+        ChestListsChanged?.Invoke();
+    }
+
+    public void ToggleBonusesList()
+    {
+        IsBonusesListShown = !IsBonusesListShown;
+        ChestListsChanged?.Invoke();
+    }
+
+    /// <summary>The level rows the reward list shows: from the level reached upward, that level's row highlighted.</summary>
+    public static IEnumerable<(int Level, bool IsCurrent)> RewardRowsFrom(int chestLevel)
+    {
+        var from = Math.Clamp(chestLevel, 0, CommunityChest.LEVEL_MAX);
+        for (var level = from; level <= CommunityChest.LEVEL_MAX; level++) yield return (level, level == from);
+    }
+
     /// <summary>The chest's view and its period text for now.</summary>
     public (ChestView View, string Text) ChestPeriod =>
         CommunityChest.Period(Clock.GetLocalNow().DateTime, dataPlayer?.Cc ?? -1, dataPlayer?.Cp ?? -1);
+
+    /// <summary>The chest's view for now, without its text.</summary>
+    public ChestView ChestViewNow => CommunityChest.View(Clock.GetLocalNow().DateTime, dataPlayer?.Cc ?? -1, dataPlayer?.Cp ?? -1);
 
     public void BoostCommunityChest()
     {

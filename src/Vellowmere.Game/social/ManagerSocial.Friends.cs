@@ -90,6 +90,8 @@ public sealed partial class ManagerSocial
         SpawnFriendRow(id);
         var deadline = loop.Clock.UnscaledTime + SECONDS_FRIEND_BUILD_TIMEOUT;
         yield return new WaitUntil(() => friendsAnswered >= 1 || loop.Clock.UnscaledTime >= deadline);
+        // The new friend's points fill the chest at once, not only at the next sign-in.
+        Update_CommunityChest_FruitsProgress();
         RefreshFriends();
     }
 
@@ -222,6 +224,7 @@ public sealed partial class ManagerSocial
         cloud.DeleteDocument(Doc(row.id, "f", m));
         friendRows.Remove(row);
         friendRowInspecting = null;
+        Update_CommunityChest_FruitsProgress();
         RefreshFriends();
         ManagerUI.Instance?.Set_StateMenu(StateMenu.PreviousDepth);
     }

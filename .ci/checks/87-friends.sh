@@ -1,0 +1,85 @@
+#!/usr/bin/env bash
+# The real server and two players, each in a desktop run with a data folder of their own: both sign
+# up, A adds B (a request), B adds A (friends at once), A's next sign-in lists B, and A visits B's
+# current set, which holds placed decorations. Both see the same chest points. Every check reads the
+# interface dumps.
+set -euo pipefail
+out=out/ci/friends && rm -rf "$out" && mkdir -p "$out"
+fail() { echo "CI friends: $*" >&2; exit 1; }
+sim="dotnet run --project src/Vellowmere.Sim -c Release --no-restore --"
+dotnet build src/Vellowmere.Server -c Release -nologo > "$out/build.log" 2>&1
+
+port=$(( 20000 + RANDOM % 20000 ))
+work=$(mktemp -d /tmp/vellowmere-friends.XXXXXX)
+VELLOWMERE_SIGNING_KEY=$(head -c 32 /dev/urandom | base64) \
+  dotnet src/Vellowmere.Server/bin/Release/net10.0/Vellowmere.Server.dll --urls "http://127.0.0.1:$port" --data-dir "$work/server" > "$out/server.log" 2>&1 9>&- &
+server=$!
+trap 'kill $server 2>/dev/null || true; wait $server 2>/dev/null || true; rm -rf "$work"' EXIT
+for _ in $(seq 1 150); do curl -sf "http://127.0.0.1:$port/health" >/dev/null 2>&1 && break; sleep 0.1; done
+curl -sf "http://127.0.0.1:$port/health" >/dev/null || fail "the server did not start: $(tail -n 5 "$out/server.log")"
+export VELLOWMERE_SERVER="http://127.0.0.1:$port"
+
+# Both players past decor level 7, with this month's fruit pops (the counter resets on April 1).
+for p in a b; do
+  $sim save --data-dir "$work/$p" --record triggered=.ci/friends/$p-triggered.json --record continuous=.ci/friends/continuous.json \
+    --record scenes=.ci/friends/$p-scenes.json --record bestiary=.ci/friends/bestiary.json --record tutorial=.ci/friends/tutorial.json > /dev/null
+done
+
+# One run of player $1 with script $2 (placeholders filled from the rest: NAME=VALUE).
+run() {
+  local player=$1 script=$2 log="$out/$1-$(basename "$2" .script).log"; shift 2
+  local filled="$out/$player-$(basename "$script")"
+  cp "$script" "$filled"
+  for pair in "$@"; do sed -i "s|@${pair%%=*}@|${pair#*=}|g" "$filled"; done
+  # The time limit sits inside xvfb-run, so a stuck run never leaves its X server behind.
+  TZ=UTC xvfb-run -a -s "-screen 0 1280x1024x24" timeout 120 $desktop --no-tutorial --now 2027-03-05T09:30:00 \
+    --data-dir "$work/$player" --script "$filled" > "$log" 2>&1 9>&- || fail "$player's run of $script failed: $(tail -n 8 "$log")"
+  echo "$log"
+}
+# The Nth dump of a log, node lines only.
+dump() { awk -v n="$2" '/^dump end/{k++; next} k==n-1 && /^node /' "$1"; }
+has() { dump "$1" "$2" | grep -x "$3" > /dev/null || fail "$4 (dump $2 of $1: $(dump "$1" "$2" | grep -E "$5" | tr '\n' ' '))"; }
+uid_of() { dump "$1" 1 | sed -n 's/^node social_id text="\([A-Za-z0-9]*\)".*/\1/p'; }
+
+log=$(run b .ci/friends/signup.script EMAIL=b-player@example.com PASSWORD="lakeside forever" NAME=Bryony)
+b_id=$(uid_of "$log"); [ ${#b_id} -eq 28 ] || fail "B did not sign up: $(grep -E 'social_(warning|id)' "$log")"
+log=$(run a .ci/friends/signup.script EMAIL=a-player@example.com PASSWORD="meadow forever" NAME=Wren)
+a_id=$(uid_of "$log"); [ ${#a_id} -eq 28 ] || fail "A did not sign up: $(grep -E 'social_(warning|id)' "$log")"
+
+log=$(run a .ci/friends/a-add.script FRIEND="$b_id")
+has "$log" 1 'node txt_got text="Friend Request Sent" interactable=false' "A's add did not send a request" 'txt_got'
+dump "$log" 2 | grep '^node social_row_0 ' > /dev/null && fail "B is listed on A's side before adding A back"
+has "$log" 2 'node social_row_self_id text="(You)" interactable=false' "A's own row is missing" 'social_row'
+
+log=$(run b .ci/friends/b-accept.script FRIEND="$a_id")
+has "$log" 1 'node txt_got text="Friend Added" interactable=false' "B's add did not make friends" 'txt_got'
+has "$log" 2 "node social_row_0_id text=\"(${a_id:0:7}...)\" interactable=false" "A's row is not on B's list" 'social_row_0'
+has "$log" 2 'node social_row_0_name text="Wren" interactable=false' "A's row does not carry A's name" 'social_row_0'
+has "$log" 2 'node chest_progress text="4,200 / 8,272" interactable=false' "B's chest does not add both players' points" 'chest_'
+has "$log" 2 'node chest_level text="3" interactable=false' "B's chest is not at level 3" 'chest_'
+
+log=$(run a .ci/friends/a-visit.script)
+has "$log" 1 "node social_row_0_id text=\"(${b_id:0:7}...)\" interactable=false" "B is not on A's list after A's next sign-in" 'social_row_0'
+has "$log" 1 'node social_row_0_rank text="2" interactable=false' "B is not ranked second" 'social_row'
+has "$log" 1 'node social_row_self_rank text="1" interactable=false' "A is not ranked first" 'social_row'
+has "$log" 1 'node chest_progress text="4,200 / 8,272" interactable=false' "A's chest does not show the same points as B's" 'chest_'
+has "$log" 1 'node chest_period text="ends in 23 days" interactable=false' "the period text is wrong" 'chest_period'
+# The lists: the bonuses as four texts, the rewards from the level reached (index 2) upward with it highlighted.
+has "$log" 2 'node chest_bonus_own text="+0%" interactable=false' "the own boost bonus is wrong" 'chest_bonus'
+has "$log" 2 'node chest_bonus_friends text="+0%" interactable=false' "the friends' boost bonus is wrong" 'chest_bonus'
+has "$log" 2 'node chest_bonus_rank text="+1%" interactable=false' "the rank bonus is wrong" 'chest_bonus'
+has "$log" 2 'node chest_bonus_sum text="+1% rewards" interactable=false' "the total bonus is wrong" 'chest_bonus'
+has "$log" 2 'node chest_reward_row_2_current interactable=false' "the level reached is not highlighted" 'chest_reward_row_2'
+dump "$log" 2 | grep '^node chest_reward_row_1 ' > /dev/null && fail "the reward list shows a level below the one reached"
+has "$log" 3 'node profile_level text="Level 9" interactable=false' "B's profile is missing" 'profile_'
+has "$log" 3 'node profile_visit interactable=true' "B's profile offers no visit" 'profile_'
+has "$log" 4 'node visit_owner text="Bryony'"'"'s" interactable=false' "the visit does not name B" 'visit_'
+has "$log" 4 'node decoration_Flowers1 interactable=false' "B's placed decoration is not shown" 'decoration_'
+has "$log" 4 'node visit_ambient_motes interactable=false' "the visit has no ambient motes" 'visit_ambient'
+dump "$log" 5 | grep '^node visit_friend ' > /dev/null && fail "the visit did not close on the release"
+grep -x 'dump end menu:InspectFriend' "$log" > /dev/null || fail "the visit did not go back to the profile"
+for shot in friends chest profile visit-friend; do
+  colours=$(sed -n "s|^screenshot $out/$shot.png colours=\([0-9]*\).*|\1|p" "$log")
+  [ "${colours:-0}" -ge 200 ] || fail "$out/$shot.png is missing or blank"
+done
+echo "CI friends: A and B signed up, added each other, share a 4,200-point chest, and A visited B's set"
