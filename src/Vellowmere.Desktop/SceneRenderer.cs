@@ -90,6 +90,9 @@ public sealed class SceneRenderer : IDisposable
         shader.Begin();
         DrawWorld(scene);
         DrawRect(scene.Canvas, 1f);
+        // Wisps fly over the interface to the counters and the animal.
+        for (var i = 0; i < overInterface.Count; i++) DrawParticles(overInterface[i]);
+        overInterface.Clear();
         DrawOverlays(width, height);
         shader.End();
     }
@@ -309,6 +312,8 @@ public sealed class SceneRenderer : IDisposable
         else Raylib.DrawTriangle(a, c, b, color);
     }
 
+    private readonly List<ParticleSystem> overInterface = new(16);
+
     private void DrawWorld(Scene scene)
     {
         var list = scene.CollectWorldDrawList();
@@ -330,6 +335,9 @@ public sealed class SceneRenderer : IDisposable
             if (!node.ActiveInHierarchy) continue;
             switch (node)
             {
+                case ParticleSystem { OverInterface: true } over:
+                    overInterface.Add(over);
+                    break;
                 case ParticleSystem ps:
                     DrawParticles(ps);
                     break;
@@ -379,7 +387,25 @@ public sealed class SceneRenderer : IDisposable
             if (!Project(p.Position, out var s, out var ppu)) continue;
             var size = ps.SizeOf(p) * ppu;
             if (size < 0.5f) continue;
+            if (ps.TrailGhosts > 0) DrawTrail(ps, p, tex, src, size, flash);
             Quads.Sprite(tex, src, s, new Vector2(size, size), p.Rotation, TextDrawer.ToColor(p.Color), flash);
+        }
+    }
+
+    // Copies of a particle back along its path, shrinking and fading into the effect's end colour.
+    private void DrawTrail(ParticleSystem ps, in Particle p, Texture2D tex, Rectangle src, float size, float flash)
+    {
+        var n = ps.TrailGhosts;
+        var step = p.Velocity * ps.TrailSpacing;
+        if (step.LengthSquared() < 1e-8f) return;
+        for (var j = n; j >= 1; j--)
+        {
+            if (!Project(p.Position - step * j, out var at, out _)) continue;
+            var k = j / (float)(n + 1);
+            var colour = Engine.Nodes.Rgba.Lerp(p.Color, ps.EndColor, k);
+            colour = colour.WithAlpha(colour.A * (1f - k) * 0.8f);
+            var ghost = size * (1f - 0.6f * k);
+            Quads.Sprite(tex, src, at, new Vector2(ghost, ghost), p.Rotation, TextDrawer.ToColor(colour), flash);
         }
     }
 

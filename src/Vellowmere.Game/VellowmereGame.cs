@@ -108,7 +108,8 @@ public sealed class VellowmereGame
         Effects.FruitArrived += Game.Animate_PumpAnimal;
         Effects.AnimalAttractor = AttractorFor(loop, Layout.Animal.CanvasPosition);
         Effects.FrenzyOrigin = Effects.AnimalAttractor;
-        Effects.GoldAttractor = AttractorFor(loop, Layout.GoldText.CanvasPosition + new Vector2(-180f, 0f));
+        // Seen from the camera, coins and diamonds land on the counters' icons, which pump as they arrive.
+        Effects.PlaceCounterAttractors(loop.Scene.Camera, Layout.GoldIcon.CanvasPosition, Layout.DiamondIcon.CanvasPosition);
         GoldCounter = new HudCounter(Layout.GoldText, Layout.GoldBuffer, Layout.GoldIcon, () => Global.Gold, waitsForBoard: true);
         DiamondCounter = new HudCounter(Layout.DiamondText, Layout.DiamondBuffer, Layout.DiamondIcon, () => Global.Diamonds, waitsForBoard: false);
         loop.Register(GoldCounter);
@@ -116,6 +117,7 @@ public sealed class VellowmereGame
         Global.GoldDisplay += (amount, buffered) => { if (buffered) GoldCounter.UpdateBuffer(amount); else GoldCounter.UpdateText(amount); };
         Global.DiamondDisplay += (amount, buffered) => { if (buffered) DiamondCounter.UpdateBuffer(amount); else DiamondCounter.UpdateText(amount); };
         Effects.CoinArrived += GoldCounter.Pump;
+        Effects.DiamondArrived += DiamondCounter.Pump;
         ButtonLooks = new UIButtonLook(loop);
         ButtonLooks.AttachHudButtons();
         Announcements = new Announcements(loop, GoldCounter, DiamondCounter);

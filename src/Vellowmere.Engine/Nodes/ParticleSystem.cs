@@ -48,6 +48,18 @@ public sealed class ParticleSystem : WorldNode
 
     public bool IsEmitting { get; set; }
 
+    /// <summary>
+    /// Fading copies drawn behind each moving particle, along its velocity (0 for none): a trail that
+    /// runs from the start colour at the head to the end colour at the tail.
+    /// </summary>
+    public int TrailGhosts { get; set; }
+
+    /// <summary>Drawn over the interface rather than among the world's pictures (wisps flying to the HUD and the animal).</summary>
+    public bool OverInterface { get; set; }
+
+    /// <summary>Seconds of travel between two trail copies.</summary>
+    public float TrailSpacing { get; set; } = 0.012f;
+
     public Vector3? Attractor { get; set; }
     public float AttractDelay { get; set; } = 0.15f;
     public float AttractStrength { get; set; } = 30f;

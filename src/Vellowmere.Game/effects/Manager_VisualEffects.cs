@@ -33,6 +33,19 @@ public sealed class ParticleEffect
     public Sequence? Motion { get; set; }
 }
 
+/// <summary>A pooled effect of the gift (absorb motes or spokes), drawn on the interface over the gift.</summary>
+public sealed class GiftEffect
+{
+    public GiftEffect(TypeParticleEffect kind, CanvasParticles particles)
+    {
+        Kind = kind;
+        Particles = particles;
+    }
+
+    public TypeParticleEffect Kind { get; }
+    public CanvasParticles Particles { get; }
+}
+
 /// <summary>The travelling effect that shows how far a flower's or plant's pattern reaches.</summary>
 public sealed class VFX_Affecting
 {
@@ -69,8 +82,9 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     };
 
     private readonly List<ParticleEffect>[] pools = new List<ParticleEffect>[9];
-    private CanvasParticles? giftAbsorb;
-    private CanvasParticles? giftSpokes;
+    private readonly List<GiftEffect>[] giftPools = { new(8), new(8) };
+    private readonly List<GiftEffect> activeGift = new(16);
+    private RectNode? giftLayer;
     private readonly List<ParticleEffect> active = new(64);
     private readonly List<VFX_Affecting> affecting = new(8);
     private readonly List<TextFloater> floaters = new(32);
@@ -95,7 +109,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     /// <summary>World point the fruit wisps fly to (the animal); set by the layout.</summary>
     public Vector3 AnimalAttractor { get; set; } = new(0f, 3f, 2f);
 
-    /// <summary>World point the coin wisps fly to (the gold counter).</summary>
+    /// <summary>World point the coin wisps fly to: seen from the camera, it sits on the gold counter.</summary>
     public Vector3 GoldAttractor { get; set; } = new(-1.5f, 4f, 2f);
 
     /// <summary>Where frenzy wisps leave from (the animal).</summary>
@@ -110,62 +124,144 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     public int ActiveCount => active.Count;
 
     /// <summary>Gift motes and spokes alive now, on the interface.</summary>
-    public int GiftParticleCount => (giftAbsorb?.AliveCount ?? 0) + (giftSpokes?.AliveCount ?? 0);
+    public int GiftParticleCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < activeGift.Count; i++) n += activeGift[i].Particles.AliveCount;
+            return n;
+        }
+    }
 
-    /// <summary>World point the diamond wisps fly to (the diamond counter).</summary>
+    /// <summary>The gift effects playing now.</summary>
+    public IReadOnlyList<GiftEffect> ActiveGift => activeGift;
+
+    /// <summary>World point the diamond wisps fly to: seen from the camera, it sits on the diamond counter.</summary>
     public Vector3 DiamondAttractor { get; set; } = new(1.5f, 4f, 2f);
 
     /// <summary>Diamond particles reaching the diamond counter; the HUD pumps it.</summary>
     public event Action<int>? DiamondArrived;
 
     /// <summary>
+    /// The plane (world z) the counters' attractors are placed on: a little behind the board's far edge, so
+    /// wisps rise from the board and away toward the counters at the top of the screen.
+    /// </summary>
+    public const float ATTRACTOR_PLANE_Z = -1.89f;
+
+    /// <summary>
+    /// Where the line from the camera through an interface point (a counter), continued beyond it, meets
+    /// the attractor plane: a world point the camera sees exactly on that interface point.
+    /// </summary>
+    public static Vector3 AttractorBehind(Camera camera, Vector2 canvasPoint, float planeZ = ATTRACTOR_PLANE_Z)
+    {
+        var eye = camera.Position;
+        var through = camera.CanvasToWorld(canvasPoint, 1f);
+        var dir = through - eye;
+        var t = MathF.Abs(dir.Z) > 1e-5f ? (planeZ - eye.Z) / dir.Z : -1f;
+        // A camera turned away from the plane: keep the point on the same line at the board's distance.
+        if (!(t > 0f)) return camera.CanvasToWorld(canvasPoint, Vector3.Distance(eye, camera.Target));
+        return eye + dir * t;
+    }
+
+    /// <summary>Places the coin and diamond attractors behind the gold and diamond counters (at start).</summary>
+    public void PlaceCounterAttractors(Camera camera, Vector2 goldCounter, Vector2 diamondCounter)
+    {
+        GoldAttractor = AttractorBehind(camera, goldCounter);
+        DiamondAttractor = AttractorBehind(camera, diamondCounter);
+    }
+
+    /// <summary>
     /// The interface layer the gift's effects play in, centred on the gift box; the gift sets it
     /// when its layer is built.
     /// </summary>
-    public void AttachGiftLayer(RectNode layer)
-    {
-        giftAbsorb ??= new CanvasParticles(layer, "gift_absorb", 64, "particle_dot") { Attraction = 9f, Damping = 1.2f, SizeEnd = 0.3f };
-        giftSpokes ??= new CanvasParticles(layer, "gift_spokes", 24, null) { Damping = 3f, SizeEnd = 0.2f, AlignToVelocity = true };
-    }
+    public void AttachGiftLayer(RectNode layer) => giftLayer ??= layer;
 
     /// <summary>Motes drawn into the gift box from around it: one burst of `freq`.</summary>
     public void CreateGift_Absorb(int freq)
     {
-        if (giftAbsorb == null) return;
-        var rng = GameRandom.Shared;
-        var n = Math.Clamp(freq, 1, giftAbsorb.Capacity);
+        if (GetGift(TypeParticleEffect.Gift_Absorb) is not { } e) return;
+        var motes = e.Particles;
+        var rng = GameRandom.Presentation;
+        var n = Math.Clamp(freq, 1, motes.Capacity);
         for (var i = 0; i < n; i++)
         {
             var angle = rng.Range(0f, MathF.Tau);
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             var at = dir * rng.Range(260f, 460f);
             var s = rng.Range(14f, 30f);
-            giftAbsorb.Emit(at, new Vector2(-dir.Y, dir.X) * rng.Range(-120f, 120f), rng.Range(0.45f, 0.7f), new Vector2(s, s), GiftMotes[i % GiftMotes.Length]);
+            motes.Emit(at, new Vector2(-dir.Y, dir.X) * rng.Range(-120f, 120f), rng.Range(0.45f, 0.7f), new Vector2(s, s), GiftMotes[i % GiftMotes.Length]);
         }
     }
 
     /// <summary>A ring of light rays from the gift box; each starts between half the length and the length per second.</summary>
     public void CreateGift_Spoke(float length)
     {
-        if (giftSpokes == null) return;
-        var rng = GameRandom.Shared;
+        if (GetGift(TypeParticleEffect.Gift_Spoke) is not { } e) return;
+        var rng = GameRandom.Presentation;
         const int rays = 12;
         var turn = rng.Range(0f, MathF.Tau);
         for (var i = 0; i < rays; i++)
         {
             var angle = turn + i * MathF.Tau / rays;
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            var speed = rng.Range(length * 0.5f, length) * 40f;
-            giftSpokes.Emit(dir * 120f, dir * speed, 0.35f, new Vector2(90f, 10f), Rgba.FromHex("#FFF8E1").WithAlpha(0.9f));
+            var speed = SpokeStartSpeed(rng, length) * SPOKE_UNITS;
+            e.Particles.Emit(dir * 120f, dir * speed, 0.35f, new Vector2(90f, 10f), Rgba.FromHex("#FFF8E1").WithAlpha(0.9f));
         }
+    }
+
+    /// <summary>Canvas units a second per unit of the spokes' start speed.</summary>
+    public const float SPOKE_UNITS = 40f;
+
+    /// <summary>A spoke's start speed: random between half the length and the length.</summary>
+    public static float SpokeStartSpeed(GameRandom rng, float length) => rng.Range(length * 0.5f, length);
+
+    /// <summary>The last spoke effect's rays, as start velocities (tests read them).</summary>
+    public GiftEffect? LastGift(TypeParticleEffect kind)
+    {
+        for (var i = activeGift.Count - 1; i >= 0; i--)
+            if (activeGift[i].Kind == kind) return activeGift[i];
+        return null;
+    }
+
+    // First parked instance of the kind, else a new one on the gift layer.
+    private GiftEffect? GetGift(TypeParticleEffect kind)
+    {
+        if (giftLayer == null) return null;
+        var pool = giftPools[kind - TypeParticleEffect.Gift_Absorb];
+        GiftEffect e;
+        if (pool.Count > 0)
+        {
+            e = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+        }
+        else
+        {
+            var particles = kind == TypeParticleEffect.Gift_Absorb
+                ? new CanvasParticles(giftLayer, "gift_absorb", 40, "particle_dot") { Attraction = 9f, Damping = 1.2f, SizeEnd = 0.3f }
+                : new CanvasParticles(giftLayer, "gift_spokes", 12, null) { Damping = 3f, SizeEnd = 0.2f, AlignToVelocity = true };
+            e = new GiftEffect(kind, particles);
+        }
+        e.Particles.Clear();
+        e.Particles.Root.SetActive(true);
+        activeGift.Add(e);
+        return e;
+    }
+
+    private void ParkGift(GiftEffect e)
+    {
+        e.Particles.Clear();
+        e.Particles.Root.SetActive(false);
+        giftPools[e.Kind - TypeParticleEffect.Gift_Absorb].Add(e);
     }
 
     /// <summary>Per flute kind: the colours its music notes are drawn from (wooden, silver, golden).</summary>
     public static readonly Gradient[] FluteGradients =
     {
-        new(Rgba.FromHex("#D7A86E"), Rgba.FromHex("#8D5524")),
-        new(Rgba.FromHex("#FFFFFF"), Rgba.FromHex("#90A4AE")),
-        new(Rgba.FromHex("#FFF59D"), Rgba.FromHex("#FFB300")),
+        // Deep enough to read against the animal's pale card.
+        new(Rgba.FromHex("#C68642"), Rgba.FromHex("#6D3B17")),
+        new(Rgba.FromHex("#90A4AE"), Rgba.FromHex("#455A64")),
+        new(Rgba.FromHex("#FFB300"), Rgba.FromHex("#E65100")),
     };
 
     private CanvasParticles? fluteNotes;
@@ -174,14 +270,21 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     public void AttachFluteLayer(RectNode layer) =>
         fluteNotes ??= new CanvasParticles(layer, "flute_notes", 20, "particle_note") { Gravity = new Vector2(0f, 60f), Damping = 0.8f, SizeEnd = 0.7f };
 
+    /// <summary>Music notes alive now.</summary>
+    public int FluteNoteCount => fluteNotes?.AliveCount ?? 0;
+
+    /// <summary>The colour of the latest flute's notes.</summary>
+    public Rgba FluteNoteColour { get; private set; }
+
     /// <summary>The music notes a flute plays: they drift up from the animal, all in one colour of the flute's.</summary>
     public void Play_Flute_MusicNotes(int typeFlute)
     {
         if (fluteNotes == null) return;
         fluteNotes.Clear();
-        var rng = GameRandom.Shared;
+        var rng = GameRandom.Presentation;
         var colours = FluteGradients[Math.Clamp(typeFlute, 0, FluteGradients.Length - 1)];
         var tint = colours.Evaluate(rng.Value);
+        FluteNoteColour = tint;
         for (var i = 0; i < 14; i++)
         {
             var at = new Vector2(rng.Range(-150f, 150f), rng.Range(-120f, 40f));
@@ -194,21 +297,13 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     /// <summary>A coin wisp from a world point, flying to the gold counter.</summary>
     public void CreateWispCoinAt(Vector3 worldPos, int freq)
     {
-        var e = Get(TypeParticleEffect.WispCoin, worldPos);
-        Configure(e.System, "gold", Rgba.White, Rgba.White, life: (0.5f, 0.7f), speed: (1.5f, 3f), size: (0.12f, 0.16f));
-        e.System.SizeEnd = 1f;
-        e.System.Attractor = GoldAttractor;
-        e.System.Emit(Math.Clamp(freq, 1, 32));
+        StartCounterWisp(Get(TypeParticleEffect.WispCoin, worldPos), "gold", GoldAttractor, freq);
     }
 
     /// <summary>A diamond wisp from a world point, flying to the diamond counter.</summary>
     public void CreateWispDiamond(Vector3 worldPos, int freq)
     {
-        var e = Get(TypeParticleEffect.WispDiamond, worldPos);
-        Configure(e.System, "diamond", Rgba.White, Rgba.White, life: (0.5f, 0.7f), speed: (1.5f, 3f), size: (0.12f, 0.16f));
-        e.System.SizeEnd = 1f;
-        e.System.Attractor = DiamondAttractor;
-        e.System.Emit(Math.Clamp(freq, 1, 32));
+        StartCounterWisp(Get(TypeParticleEffect.WispDiamond, worldPos), "diamond", DiamondAttractor, freq);
     }
 
     /// <summary>Removes the effects of one scope: 0 the board's, 1 the gift's.</summary>
@@ -216,14 +311,16 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     {
         if (scope == SCOPE_GIFT)
         {
-            giftAbsorb?.Clear();
-            giftSpokes?.Clear();
+            for (var i = activeGift.Count - 1; i >= 0; i--) ParkGift(activeGift[i]);
+            activeGift.Clear();
             return;
         }
         DestroyParticles();
     }
 
-    public int PooledCount(TypeParticleEffect kind) => pools[(int)kind].Count;
+    public int PooledCount(TypeParticleEffect kind) => kind >= TypeParticleEffect.Gift_Absorb
+        ? giftPools[kind - TypeParticleEffect.Gift_Absorb].Count
+        : pools[(int)kind].Count;
 
     public IReadOnlyList<ParticleEffect> Active => active;
 
@@ -283,7 +380,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         while (remaining > 0.67f * maxDuration)
         {
             var dt = GameLoop.Current.Clock.DeltaTime;
-            var f = Ease.Clamp01(Holder.curve_expoEaseIn.Evaluate((maxDuration - remaining) / maxDuration));
+            var f = Ease.Clamp01(Holder.curve_easeInMerge.Evaluate((maxDuration - remaining) / maxDuration));
             var ps = e.System.MutableParticles;
             for (var i = 0; i < ps.Length; i++)
             {
@@ -299,10 +396,19 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
 
     public void CreateWispCoin(Vector3 boardPos, int freq)
     {
-        var e = Get(TypeParticleEffect.WispCoin, Fruit.BoardToWorld(boardPos));
-        Configure(e.System, "gold", Rgba.White, Rgba.White, life: (0.5f, 0.7f), speed: (1.5f, 3f), size: (0.12f, 0.16f));
+        StartCounterWisp(Get(TypeParticleEffect.WispCoin, Fruit.BoardToWorld(boardPos)), "gold", GoldAttractor, freq);
+    }
+
+    // Coins or diamonds burst up off their source, then home in on their counter with a short glint behind.
+    private static void StartCounterWisp(ParticleEffect e, string sprite, Vector3 attractor, int freq)
+    {
+        var warm = Rgba.FromHex("#FFF3C4");
+        Configure(e.System, sprite, Rgba.White, warm.WithAlpha(0f), life: (0.5f, 0.7f), speed: (1.5f, 3f), size: (0.15f, 0.19f));
         e.System.SizeEnd = 1f;
-        e.System.Attractor = GoldAttractor;
+        e.System.Spread = new Vector3(1f, 0.6f, 1f);
+        e.System.BaseVelocity = new Vector3(0f, 1.6f, 0f);
+        e.System.TrailGhosts = 3;
+        e.System.Attractor = attractor;
         e.System.Emit(Math.Clamp(freq, 1, 32));
     }
 
@@ -310,23 +416,56 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     {
         var e = Get(TypeParticleEffect.WispFruit, WorldOf(fruit));
         var g = GradientOf(fruit);
-        Configure(e.System, "particle_dot", g.From, g.To, life: (0.5f, 0.7f), speed: (1.5f, 3f), size: (0.1f, 0.14f));
+        // Bright glowing heads with a trail running through the fruit's colours.
+        Configure(e.System, "particle_dot", g.From.WithAlpha(1f), g.To.WithAlpha(0.2f), life: (0.5f, 0.7f), speed: (1.5f, 3f), size: (0.22f, 0.28f));
         e.System.SizeEnd = 1f;
+        e.System.Spread = new Vector3(1f, 0.6f, 1f);
+        e.System.BaseVelocity = new Vector3(0f, 1.6f, 0f);
+        e.System.TrailGhosts = 7;
         e.System.Attractor = AnimalAttractor;
         e.System.Emit(Math.Clamp(freq, 1, 32));
     }
+
+    /// <summary>Particles of a frenzy wisp: a bright head and the trail strung out behind it along the curve.</summary>
+    public const int FRENZY_WISP_PARTICLES = 24;
+
+    /// <summary>
+    /// How far the frenzy curve's control point may stray from the animal, per unit of its random offset
+    /// (x in [−6, 6], height and depth in [0, 6]): our camera sees a narrow scene, and a quarter keeps the
+    /// swoop on the screen.
+    /// </summary>
+    public const float FRENZY_CONTROL_SCALE = 0.25f;
 
     /// <summary>A wisp from the animal to a piece along a random curve, for the frenzy.</summary>
     public void CreateWispFrenzy(Fruit target)
     {
         var e = Get(TypeParticleEffect.WispFrenzy, FrenzyOrigin);
         var g = GradientOf(target);
-        Configure(e.System, "particle_dot", g.From, g.To, life: (0.6f, 0.6f), speed: (0f, 0f), size: (0.16f, 0.2f));
-        e.System.SizeEnd = 0.3f;
-        e.System.Emit(8);
+        Configure(e.System, "particle_dot", g.From, g.To, life: (0.6f, 0.6f), speed: (0f, 0f), size: (0.3f, 0.3f));
+        e.System.SizeEnd = 0.6f;
+        e.System.Emit(FRENZY_WISP_PARTICLES);
+        var ps = e.System.MutableParticles;
+        for (var i = 0; i < ps.Length; i++)
+        {
+            // The head is the largest and brightest; the trail thins and runs through the fruit's colours.
+            ps[i].Size = 0.34f * (1f - 0.7f * i / FRENZY_WISP_PARTICLES);
+            ps[i].Color = FrenzyTrailColour(e.System, i);
+            ps[i].Velocity = Vector3.Zero;
+        }
         e.Motion?.Stop();
         e.Motion = GameLoop.Current.Scheduler.Start(IE_WispFrenzy(e, target), this);
     }
+
+    private static Rgba FrenzyTrailColour(ParticleSystem ps, int i)
+    {
+        var k = i / (float)FRENZY_WISP_PARTICLES;
+        return Rgba.Lerp(ps.StartColor, ps.EndColor, k).WithAlpha(1f - 0.6f * k);
+    }
+
+    /// <summary>The control point of a frenzy wisp's curve, from its random offsets.</summary>
+    public static Vector3 FrenzyControlPoint(Vector3 origin, float x, float y, float z) =>
+        // Height is up, depth runs away from the camera.
+        origin + new Vector3(x, y, -z) * FRENZY_CONTROL_SCALE;
 
     private IEnumerator IE_WispFrenzy(ParticleEffect e, Fruit target)
     {
@@ -334,23 +473,29 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         yield return WaitForEndOfFrame.Instance;
         var rng = GameRandom.Presentation;
         var start = FrenzyOrigin;
-        var control = start + new Vector3(rng.Range(-6f, 6f), rng.Range(0f, 6f) * 0.5f, rng.Range(0f, 6f) * 0.3f);
+        var control = FrenzyControlPoint(start, rng.Range(-6f, 6f), rng.Range(0f, 6f), rng.Range(0f, 6f));
         for (var t = 0f; t < DURATION_WISP_FRENZY; t += GameLoop.Current.Clock.DeltaTime)
         {
             var end = WorldOf(target);
             var ps = e.System.MutableParticles;
             for (var i = 0; i < ps.Length; i++)
             {
-                // A short trail: later particles lag a little behind.
-                var lag = i * 0.035f;
-                var ul = Holder.curve_expoEaseOut.Evaluate(MathF.Max(0f, t / DURATION_WISP_FRENZY - lag));
-                ps[i].Position = Vector3.Lerp(Vector3.Lerp(start, control, ul), Vector3.Lerp(control, end, ul), ul);
+                // The trail: later particles lag a little behind the head on the same curve.
+                var lag = i * 0.013f;
+                var u = Holder.curve_expoEaseOut.Evaluate(MathF.Max(0f, t / DURATION_WISP_FRENZY - lag));
+                ps[i].Position = Bezier(start, control, end, u);
                 ps[i].Velocity = Vector3.Zero;
+                ps[i].Age = 0f;
+                ps[i].Color = FrenzyTrailColour(e.System, i);
             }
             yield return null;
         }
         e.System.Clear();
     }
+
+    /// <summary>The quadratic Bézier curve from a through control to b, at u.</summary>
+    public static Vector3 Bezier(Vector3 a, Vector3 control, Vector3 b, float u) =>
+        Vector3.Lerp(Vector3.Lerp(a, control, u), Vector3.Lerp(control, b, u), u);
 
     public TextFloater Spawn_TextFloater(string text, Rgba color, Vector3 boardPosStart)
     {
@@ -370,7 +515,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         floater.Label.Color = color;
         floater.Label.SetActive(true);
         floater.Motion?.Stop();
-        floater.Motion = GameLoop.Current.Scheduler.Start(IE_Floater(floater, Fruit.BoardToWorld(boardPosStart) + new Vector3(0f, 0.2f, -0.1f)), this);
+        floater.Motion = GameLoop.Current.Scheduler.Start(IE_Floater(floater, Fruit.BoardToWorld(boardPosStart) + new Vector3(0f, 0.1f, 0f)), this);
         return floater;
     }
 
@@ -556,9 +701,8 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     {
         var dt = GameLoop.Current.Clock.DeltaTime;
         for (var i = 0; i < active.Count; i++) active[i].System.Tick(dt);
-        giftAbsorb?.Tick(dt);
+        for (var i = 0; i < activeGift.Count; i++) activeGift[i].Particles.Tick(dt);
         fluteNotes?.Tick(dt);
-        giftSpokes?.Tick(dt);
         TickSpecks(dt);
         for (var i = 0; i < affecting.Count; i++)
         {
@@ -574,6 +718,13 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             if (e.System.IsAlive) continue;
             active.RemoveAt(i);
             Park(e);
+        }
+        for (var i = activeGift.Count - 1; i >= 0; i--)
+        {
+            var g = activeGift[i];
+            if (g.Particles.IsPlaying) continue;
+            activeGift.RemoveAt(i);
+            ParkGift(g);
         }
         for (var i = 0; i < affecting.Count; i++)
         {
@@ -613,6 +764,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         e.System.Spread = Vector3.One;
         e.System.BaseVelocity = Vector3.Zero;
         e.System.Material = null;
+        e.System.OverInterface = kind is TypeParticleEffect.WispCoin or TypeParticleEffect.WispDiamond or TypeParticleEffect.WispFruit or TypeParticleEffect.WispFrenzy;
         active.Add(e);
         return e;
     }
@@ -648,6 +800,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         ps.Damping = 1.5f;
         ps.Rate = 0f;
         ps.IsEmitting = false;
+        ps.TrailGhosts = 0;
     }
 
     private static Vector3 WorldOf(Fruit fruit) => Fruit.BoardToWorld(fruit.Position);

@@ -13,6 +13,9 @@ public sealed class HolderData
     {
         curve_expoEaseOut = Curve.Sample(Ease.ExpoOut);
         curve_expoEaseIn = Curve.Sample(Ease.ExpoIn);
+        // A gentle ease-in for the merge: read once a frame as the share of the way left, it gathers the group
+        // into its flower within the merge's visible third.
+        curve_easeInMerge = Curve.Sample(t => t * MathF.Sqrt(t));
         // Pulse: up and back down over one period, for the hint's flash.
         curve_expoPulse = Curve.Sample(t => MathF.Sin(MathF.PI * t) * MathF.Sin(MathF.PI * t));
         // Bounce: squash and stretch around 1 that settles back to 1; read at t and t + 0.5 for the two axes.
@@ -30,6 +33,7 @@ public sealed class HolderData
 
     public Curve curve_expoEaseOut { get; }
     public Curve curve_expoEaseIn { get; }
+    public Curve curve_easeInMerge { get; }
     public Curve curve_expoPulse { get; }
     public Curve curve_expoBounce { get; }
     public Curve curve_expoSwell { get; }
