@@ -11,12 +11,18 @@ for shot in board friends after-options fps; do
   colours=$(printf '%s' "$line" | sed -n 's/.*colours=\([0-9]*\).*/\1/p')
   if [ -z "$line" ] || [ "${colours:-0}" -lt 50 ]; then echo "CI: $out/$shot.png is missing or blank" >&2; exit 1; fi
 done
-# Nothing popped from the taps during the drop: no quota filled, no gold.
-board=$(grep "screenshot $out/board.png" "$log")
-if printf '%s' "$board" | grep -Eq '\|[A-Za-z]+:[1-9][0-9]*/|gold:[1-9]'; then echo "CI: a tap during the opening drop popped a group" >&2; exit 1; fi
-grep -q "screenshot $out/friends.png .*menu:Social" "$log" || { echo "CI: the friends button did not open its panel" >&2; exit 1; }
+# A dump opens the script and follows the board, friends and after-options screenshots.
+fail() { echo "CI: $*" >&2; exit 1; }
+. .ci/lib/dumps.sh
+# Nothing popped from the taps during the drop: the quotas want what they wanted, no gain waits.
+missing() { dump_nodes "$log" "$1" | grep '^node missing ' || true; }
+[ -n "$(missing 1)" ] && [ "$(missing 1)" = "$(missing 2)" ] || fail "a tap during the opening drop popped a group"
+lacks 2 'node buffer text="+'
+lacks 2 'node gold_buffer '
+in_menu 2 Game
+in_menu 3 Social
 # The options button lies under the friends panel's blocker: the tap goes to the blocker and closes the panel.
-grep -q "screenshot $out/after-options.png .*menu:Game" "$log" || { echo "CI: the options button was reachable over the friends panel" >&2; exit 1; }
+in_menu 4 Game
 xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --portrait-sheet "$out/portraits.png" > "$out/portraits.log" 2>&1
 grep -q "portrait sheet $out/portraits.png animals=125" "$out/portraits.log" || { echo "CI: the portrait sheet is not whole" >&2; cat "$out/portraits.log" >&2; exit 1; }
 echo "CI: screen checks passed"

@@ -14,9 +14,8 @@ $sim save --data-dir "$data" --record triggered=.ci/rewards/triggered.json --rec
 sed "s|OUT|$out|g" .ci/rewards/rewards.script > "$out/rewards.script"
 xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --script "$out/rewards.script" --data-dir "$data" --now 2027-03-05T09:30:00Z --no-tutorial > "$out/run.log" 2>&1 \
   || fail "the run failed: $(tail -n 5 "$out/run.log")"
-dump() { awk -v n="$1" '/^dump end/{k++; next} k==n-1 && /^node /' "$out/run.log"; }
-menu() { grep '^dump end' "$out/run.log" | sed -n "${1}p" | sed 's/^dump end menu://'; }
-has() { dump "$1" > "$out/dump.txt"; grep -qF -- "$2" "$out/dump.txt" || fail "dump $1 lacks: $2"; }
+. .ci/lib/dumps.sh
+log="$out/run.log"
 
 has 1 'node btn_quest interactable=true'
 [ "$(menu 2)" = Game ] || fail "after the feed the game is in $(menu 2), not on the board"
@@ -45,10 +44,7 @@ has 9 'node gold_buffer text="+800"'
 [ "$(menu 10)" = Rewards ] || fail "after the gift the game is in $(menu 10), not back on the track"
 has 10 'node reward_row_0_first interactable=false'
 has 10 'node reward_row_0_second interactable=true'
-for shot in quest wheel rewards gift; do
-  colours=$(sed -n "s|^screenshot $out/$shot.png colours=\([0-9]*\).*|\1|p" "$out/run.log")
-  [ "${colours:-0}" -ge 50 ] || fail "$out/$shot.png is missing or blank"
-done
+pictures_drawn "$log" "$out/quest.png" "$out/wheel.png" "$out/rewards.png" "$out/gift.png"
 $sim export --data-dir "$data" --record rewards > "$out/rewards.json" 2> "$out/export.err"
 grep -q '"cf": \[{"v": true}' "$out/rewards.json" || grep -q '"v": true' "$out/rewards.json" || fail "day 1's claim is not in the rewards record"
 echo "CI rewards: quest, wheel, track and gifts passed"

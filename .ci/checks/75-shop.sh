@@ -14,10 +14,8 @@ $sim save --data-dir "$data" --record triggered=.ci/shop/triggered.json --record
 sed "s|OUT|$out|g" .ci/shop/shop.script > "$out/shop.script"
 xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --script "$out/shop.script" --data-dir "$data" --now 2027-03-05T09:30:00Z --no-tutorial > "$out/run.log" 2>&1 \
   || fail "the run failed: $(tail -n 5 "$out/run.log")"
-dump() { awk -v n="$1" '/^dump end/{k++; next} k==n-1 && /^node /' "$out/run.log"; }
-menu() { grep '^dump end' "$out/run.log" | sed -n "${1}p" | sed 's/^dump end menu://'; }
-has() { dump "$1" > "$out/dump.txt"; grep -qF -- "$2" "$out/dump.txt" || fail "dump $1 lacks: $2"; }
-lacks() { dump "$1" > "$out/dump.txt"; if grep -qF -- "$2" "$out/dump.txt"; then fail "dump $1 still shows: $2"; fi; }
+. .ci/lib/dumps.sh
+log="$out/run.log"
 
 lacks 1 'node boost_icon_0 '
 [ "$(menu 2)" = Shop ] || fail "the shop button opened $(menu 2)"
@@ -43,10 +41,7 @@ has 7 'node shop_free_gold_text text="6m 5'
 has 7 'node shop_free_gold interactable=false'
 [ "$(menu 8)" = Game ] || fail "closing the shop left $(menu 8)"
 has 8 'node boost_icon_0 '
-for shot in shop advert boost-icon; do
-  colours=$(sed -n "s|^screenshot $out/$shot.png colours=\([0-9]*\).*|\1|p" "$out/run.log")
-  [ "${colours:-0}" -ge 50 ] || fail "$out/$shot.png is missing or blank"
-done
+pictures_drawn "$log" "$out/shop.png" "$out/advert.png" "$out/boost-icon.png"
 $sim export --data-dir "$data" --record shop > "$out/shop.json" 2> "$out/export.err"
 grep -q '"bmte": [1-9]' "$out/shop.json" || fail "the boost's end is not in the shop record"
 grep -q '"fge": [1-9]' "$out/shop.json" || fail "the freebie's cool-down is not in the shop record"
