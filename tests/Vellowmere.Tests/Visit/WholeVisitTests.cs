@@ -12,8 +12,11 @@ public class WholeVisitTests
     /// <summary>
     /// A seeded bot plays visit after visit through the real input path; after every move the board
     /// must hold its 25 pieces once each, at rest on their cells, with nothing left in the pool.
+    /// The bot takes turns at feeding an animal and at losing a visit, so whatever the seed it goes
+    /// through both paths again and again.
     /// </summary>
     [Theory]
+    [InlineData(4)]
     [InlineData(505)]
     [InlineData(808)]
     public void A_bot_plays_whole_visits_to_feeds_and_losses_and_the_board_stays_whole(int seed)
@@ -72,7 +75,9 @@ public class WholeVisitTests
                 if (host.Game.Global.AnimalQueue < 1) host.Game.Global.UpdateAnimalQueue(ManagerGlobal.BASE_ANIMAL_QUEUE, false);
                 host.Game.Ui.Set_StateMenu(StateMenu.PreviousDepth);
             }
-            var (x, y) = ChooseMove(board, bot);
+            // Feed first, then lose, and so on, until both have happened often enough.
+            var toLose = losses < 2 && (feeds >= 3 || losses < feeds);
+            var (x, y) = toLose ? ChooseLosingMove(board) : ChooseMove(board, bot);
             host.TapCell(x, y);
             moves++;
         }
@@ -101,7 +106,58 @@ public class WholeVisitTests
         }
     }
 
-    /// <summary>Mostly the biggest group of a kind the animal still wants; now and then anything, so visits are lost too.</summary>
+    /// <summary>
+    /// The move that brings the board nearest to running out: each candidate is played on a copy of the
+    /// rules (its own random stream, so the game's draws stay as they are) and judged by what is left.
+    /// A move that ends the visit wins; one that fills the quotas is the last choice.
+    /// </summary>
+    private static (int, int) ChooseLosingMove(ManagerGame board)
+    {
+        var record = board.Model.ToRecord();
+        var best = (X: -1, Y: -1, Score: int.MaxValue);
+        var probe = new BoardModel(board.Model.Random.Clone(), new QuotaFree(board.Model.Context), board.Model.Boosts);
+        for (var x = 0; x < 5; x++)
+        {
+            for (var y = 0; y < 5; y++)
+            {
+                probe.Load(record);
+                if (probe.Tap(x, y) is TapOutcome.Nothing or TapOutcome.Refused) continue;
+                var ended = false;
+                var fed = false;
+                foreach (var e in probe.Events)
+                {
+                    ended |= e.Kind == BoardEventKind.GameOver;
+                    fed |= e.Kind == BoardEventKind.QuotaMet;
+                }
+                // Flowers and plants are moves too: a board holding one never runs out.
+                var score = ended ? -1 : fed ? 1000 : probe.FindGroups(false) + 2 * Specials(probe);
+                if (score < best.Score) best = (x, y, score);
+            }
+        }
+        Assert.True(best.X >= 0, "no move on a board at rest");
+        return (best.X, best.Y);
+    }
+
+    private static int Specials(BoardModel model)
+    {
+        var n = 0;
+        for (var i = 0; i < BoardModel.CELLS; i++)
+            if (model.CellAt(i) is { Present: true, State: StateFruit.Flwr or StateFruit.Plnt }) n++;
+        return n;
+    }
+
+    /// <summary>The real progression, but new quotas on a copy of the rules draw nothing from the game's stream.</summary>
+    private sealed class QuotaFree(IBoardContext real) : IBoardContext
+    {
+        public int TimesFedTotal => real.TimesFedTotal;
+        public int StreakLength => real.StreakLength;
+        public int KeptStreakLength => real.KeptStreakLength;
+        public int AnimalsQueued => real.AnimalsQueued;
+        public int PlayTimeBonus => real.PlayTimeBonus;
+        public int GenerateFruitQuotaMax(bool forgiveLoss) => 30;
+    }
+
+    /// <summary>Mostly the biggest group of a kind the animal still wants; now and then anything.</summary>
     private static (int, int) ChooseMove(ManagerGame board, System.Random bot)
     {
         var candidates = new List<(int X, int Y, int Score)>();
