@@ -110,7 +110,7 @@ public sealed class VellowmereGame
         Effects.FrenzyOrigin = Effects.AnimalAttractor;
         // Seen from the camera, coins and diamonds land on the counters' icons, which pump as they arrive.
         Effects.PlaceCounterAttractors(loop.Scene.Camera, Layout.GoldIcon.CanvasPosition, Layout.DiamondIcon.CanvasPosition);
-        GoldCounter = new HudCounter(Layout.GoldText, Layout.GoldBuffer, Layout.GoldIcon, () => Global.Gold, waitsForBoard: true);
+        GoldCounter = new HudCounter(Layout.GoldText, Layout.GoldBuffer, Layout.GoldIcon, () => Global.GoldShown, waitsForBoard: true);
         DiamondCounter = new HudCounter(Layout.DiamondText, Layout.DiamondBuffer, Layout.DiamondIcon, () => Global.Diamonds, waitsForBoard: false);
         loop.Register(GoldCounter);
         loop.Register(DiamondCounter);

@@ -27,10 +27,47 @@ public sealed class ShopBoosts : IBoardBoosts
     public bool IsBoosted(TypeBoost boost) => ManagerShop.IsBoostedNow(boost);
 }
 
+/// <summary>Which of the board's operations a move is.</summary>
+public enum MoveKind
+{
+    /// <summary>A tap on a cell.</summary>
+    Tap,
+
+    /// <summary>The resting board tested again (a boost ran out).</summary>
+    Revalidate,
+
+    /// <summary>The end of a move alone (tools and direct calls).</summary>
+    EndMove,
+}
+
+/// <summary>What a resolved move decided for the visit; the view presents it once it has played the move.</summary>
+public struct MoveResult
+{
+    public TapOutcome Outcome;
+
+    /// <summary>The move reached its end (a used flower or plant always does).</summary>
+    public bool Ended;
+
+    /// <summary>The animal was fed; the next one is already the visitor.</summary>
+    public bool Fed;
+
+    /// <summary>The fed animal, empty when none was.</summary>
+    public string FedId;
+
+    /// <summary>The menu a feed leads to once it has been shown.</summary>
+    public StateMenu MenuAfterFeed;
+
+    /// <summary>No move is left: the visit is lost (its records are written).</summary>
+    public bool Lost;
+
+    /// <summary>Gold the move added to the wallet: its credits and any gift.</summary>
+    public int GoldPaid;
+}
+
 /// <summary>
 /// The visit around the board model, without any presentation: what a popped piece pays, feeding
 /// the animal, losing, coming back after a loss and starting a new visit, and the board record's
-/// writes. The board view calls it as it plays a move; the simulator calls it straight away.
+/// writes. Every move is resolved and written here at once; the board view then only plays it.
 /// </summary>
 public sealed class BoardVisit
 {
@@ -142,31 +179,50 @@ public sealed class BoardVisit
 
     // ---- the end of a visit ----
 
-    /// <summary>The animal is fed: streak, bestiary, queue, then the next animal on the same pieces.</summary>
+    /// <summary>The animal is fed: streak, bestiary, queue, then the next animal on the same pieces; then the menu, the book and the break it brings.</summary>
     public void FinishFeeding()
+    {
+        var menu = RecordFeed(out var fedId);
+        AnnounceFeed(fedId, menu);
+    }
+
+    /// <summary>
+    /// The records of a feed: the gift of gold for a beginner, the quest, streak, bestiary and queue,
+    /// the next visitor with its quotas on a playable board, difficulty and the play-time bonus.
+    /// Returns the menu the player goes to once the feed has been shown.
+    /// </summary>
+    private StateMenu RecordFeed(out string fedId)
     {
         var bestiary = ManagerBestiary.Instance;
         var feeds = ManagerBestiary.TimesFedTotalOrZero;
         var cheapestDecor = ManagerDecors.CalcDecorCost(0);
         if (feeds == ManagerGlobal.TIMES_FED_FREE_DECOR_GOLD && global.Gold < cheapestDecor)
         {
-            global.UpdateGold(cheapestDecor + Model.Random.Range(1, 100), false);
+            // Shown with the feed, as a gain on the counter.
+            global.UpdateGold(cheapestDecor + Model.Random.Range(1, 100), false, isSilent: true);
         }
-        var fedId = Model.AnimalId;
+        fedId = Model.AnimalId;
         global.SetQuestFinished(fedId);
         global.SetWinStreak_Actual(new[] { fedId }, true);
         global.Update_WinStreak_Temp();
         bestiary?.AddBestiaryEntry(fedId, feeds <= 0);
         global.ReduceAnimalQueue();
-        MenuRequested?.Invoke(global.WillGoToDecors() ? StateMenu.Decorating : StateMenu.Game);
-        AnimalFed?.Invoke(fedId);
+        var menu = global.WillGoToDecors() ? StateMenu.Decorating : StateMenu.Game;
         DrawNextVisitor(fedId);
         Model.InitFruitQuotas();
         Model.MakeBoardValid();
         SaveBoard();
         global.AdjustDiffMod(ModeDiffAdjust.Increase);
-        global.OfferInterstitial();
         global.IncreasePlayTimeBonus();
+        return menu;
+    }
+
+    /// <summary>What a feed shows once it has been played: the menu it leads to, the book on the fed animal, a break when one is due.</summary>
+    public void AnnounceFeed(string fedId, StateMenu menu)
+    {
+        MenuRequested?.Invoke(menu);
+        AnimalFed?.Invoke(fedId);
+        global.OfferInterstitial();
     }
 
     /// <summary>The board has no move left: the next board is written ahead, the streak is kept aside, difficulty halves.</summary>
@@ -276,45 +332,105 @@ public sealed class BoardVisit
         RecordWritten?.Invoke(record);
     }
 
+    /// <summary>Moves resolved since the visit was made; tests and tools count them.</summary>
+    public int MovesResolved { get; private set; }
+
+    /// <summary>
+    /// Resolves one move of the board to its very end and writes what it decided before anything of it
+    /// is shown: credits paid, the Allfruit collected, the animal fed (with the next one drawn) or the
+    /// visit lost, and every record it changed, together in one batch. <paramref name="played"/> sees
+    /// the model after each of its operations, so the view can copy the events it will play.
+    /// </summary>
+    public MoveResult ResolveMove(MoveKind kind, int x = 0, int y = 0, Action<BoardModel>? played = null)
+    {
+        MoveResult result;
+        IsResolving = true;
+        try
+        {
+            result = Resolve(kind, x, y, played);
+        }
+        finally
+        {
+            IsResolving = false;
+        }
+        if (result.Outcome is TapOutcome.Refused or TapOutcome.Nothing or TapOutcome.Trash) return result;
+        MovesResolved++;
+        MoveResolved?.Invoke(result);
+        return result;
+    }
+
+    /// <summary>A move is being resolved: what changes now is shown later, when the move is played.</summary>
+    public bool IsResolving { get; private set; }
+
+    private MoveResult Resolve(MoveKind kind, int x, int y, Action<BoardModel>? played)
+    {
+        var result = new MoveResult { FedId = string.Empty, MenuAfterFeed = StateMenu.Game };
+        using var batch = ManagerSave.Batch();
+        var goldBefore = global.Gold;
+        switch (kind)
+        {
+            case MoveKind.Tap:
+                result.Outcome = Model.Tap(x, y);
+                if (result.Outcome is TapOutcome.Refused or TapOutcome.Nothing or TapOutcome.Trash)
+                {
+                    played?.Invoke(Model);
+                    return result;
+                }
+                break;
+            case MoveKind.Revalidate:
+                Model.Revalidate();
+                result.Outcome = Model.EventCount == 0 ? TapOutcome.Nothing : TapOutcome.Popped;
+                if (result.Outcome == TapOutcome.Nothing) return result;
+                break;
+            default:
+                Model.EndMove();
+                result.Outcome = TapOutcome.Popped;
+                break;
+        }
+        var moveEnded = result.Outcome == TapOutcome.SpecialUsed;
+        while (true)
+        {
+            played?.Invoke(Model);
+            var events = Model.Events;
+            for (var i = 0; i < events.Length; i++)
+            {
+                PayInstantly(events[i]);
+                switch (events[i].Kind)
+                {
+                    case BoardEventKind.Fed: result.Fed = true; break;
+                    case BoardEventKind.GameOver: result.Lost = true; break;
+                    case BoardEventKind.MoveEnded: moveEnded = true; break;
+                }
+            }
+            if (!Model.IsAwaitingAllfruit) break;
+            // The player cannot refuse the Allfruit: the move goes on as if it had been collected.
+            Model.CollectAllfruit();
+        }
+        result.Ended = moveEnded;
+        if (result.Fed) result.MenuAfterFeed = RecordFeed(out result.FedId);
+        if (moveEnded)
+        {
+            SaveBoard();
+            global.SaveJsonDataTriggered();
+            global.SaveJsonDataContinuous();
+        }
+        if (result.Lost) GameOver();
+        result.GoldPaid = global.Gold - goldBefore;
+        return result;
+    }
+
+    /// <summary>A move was resolved and its records written (before the view shows any of it; after the batch unless one is still open around it).</summary>
+    public event Action<MoveResult>? MoveResolved;
+
     /// <summary>
     /// Plays one tap to its very end at once, as the simulator and replays do: credits paid, the
     /// Allfruit collected, the animal fed or the visit lost; one write per changed record.
     /// </summary>
     public TapOutcome PlayInstantly(int x, int y)
     {
-        using var batch = ManagerSave.Batch();
-        var outcome = Model.Tap(x, y);
-        if (outcome is TapOutcome.Refused or TapOutcome.Nothing or TapOutcome.Trash) return outcome;
-        while (true)
-        {
-            var fed = false;
-            var lost = false;
-            var events = Model.Events;
-            for (var i = 0; i < events.Length; i++)
-            {
-                PayInstantly(events[i]);
-                if (events[i].Kind == BoardEventKind.Fed) fed = true;
-                if (events[i].Kind == BoardEventKind.GameOver) lost = true;
-            }
-            if (Model.IsAwaitingAllfruit)
-            {
-                Model.CollectAllfruit();
-                continue;
-            }
-            var moveEnded = outcome == TapOutcome.SpecialUsed || HasEvent(BoardEventKind.MoveEnded);
-            if (fed) FinishFeeding();
-            if (moveEnded)
-            {
-                SaveBoard();
-                if (outcome == TapOutcome.Popped)
-                {
-                    global.SaveJsonDataTriggered();
-                    global.SaveJsonDataContinuous();
-                }
-            }
-            if (lost) GameOver();
-            return outcome;
-        }
+        var result = ResolveMove(MoveKind.Tap, x, y);
+        if (result.Fed) AnnounceFeed(result.FedId, result.MenuAfterFeed);
+        return result.Outcome;
     }
 
     private bool HasEvent(BoardEventKind kind)

@@ -83,6 +83,8 @@ public sealed partial class ManagerGame
             Layout.AllfruitButton.SetActive(false);
             return;
         }
+        // The Allfruit is spent in the same write as the visit it keeps.
+        using var batch = ManagerSave.Batch();
         Continue();
         global.UpdateAllfruits(-1, true);
         global.SaveJsonDataTriggered();
@@ -99,6 +101,7 @@ public sealed partial class ManagerGame
             ManagerUI.Instance?.Set_StateMenu(StateMenu.NotEnoughDiamonds);
             return;
         }
+        using var batch = ManagerSave.Batch();
         global.Update_Diamonds(-retryCost, true);
         ResumeAfterLoss(resetQuotas: true);
     }
@@ -125,6 +128,7 @@ public sealed partial class ManagerGame
     public void Goodbye()
     {
         if (!Layout.GameOverPanel.ActiveSelf) return;
+        using var batch = ManagerSave.Batch();
         global.ReduceAnimalQueue();
         createNewBoard = true;
         CloseOutOfMoves();
@@ -166,6 +170,8 @@ public sealed partial class ManagerGame
             ManagerUI.Instance?.Set_StateMenu(StateMenu.NotEnoughGold);
             return;
         }
+        // What is paid and what it bought are written together.
+        using var batch = ManagerSave.Batch();
         global.UpdateGold(-cost, true);
         RemoveTrashActual();
         SaveJsonDataGame();
@@ -192,6 +198,7 @@ public sealed partial class ManagerGame
     /// <summary>The advert paid: the trash goes and the free removal cools down for a minute.</summary>
     public void GrantAd_RemoveTrash()
     {
+        using var batch = ManagerSave.Batch();
         RemoveTrashActual();
         SaveJsonDataGame();
         global.DataSave_Triggered.warte = global.Time.GetUtcNow().UtcDateTime.AddSeconds(SECONDS_AD_REMOVE_TRASH).ToFileTimeUtc();
@@ -231,6 +238,7 @@ public sealed partial class ManagerGame
             ManagerUI.Instance?.Set_StateMenu(StateMenu.NotEnoughDiamonds);
             return;
         }
+        using var batch = ManagerSave.Batch();
         global.Update_Diamonds(-cost, true);
         RemakeFlowerPatternActual();
         global.UpdatePatternRemakes(1, true);
@@ -258,6 +266,7 @@ public sealed partial class ManagerGame
     /// <summary>The advert paid: a new pattern, and the free remake cools down for half a minute.</summary>
     public void GrantAd_RemakeFlowerPattern()
     {
+        using var batch = ManagerSave.Batch();
         RemakeFlowerPatternActual();
         SaveJsonDataGame();
         global.DataSave_Triggered.warfpe = global.Time.GetUtcNow().UtcDateTime.AddSeconds(SECONDS_AD_REMAKE_PATTERN).ToFileTimeUtc();

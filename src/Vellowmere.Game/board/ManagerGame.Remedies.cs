@@ -14,11 +14,10 @@ public sealed partial class ManagerGame
 
     public Item_Allfruit? ItemAllfruit => itemAllfruit;
 
-    /// <summary>The whole board was one group: the player earns an Allfruit and the settle waits for a tap.</summary>
+    /// <summary>The whole board was one group: the Allfruit the player earned is shown, and the move waits for a tap.</summary>
     public void Spawn_Item_Allfruit(Tile tile)
     {
         StopHint();
-        global.UpdateAllfruits(1, true);
         itemAllfruit ??= new Item_Allfruit(this, Board);
         itemAllfruit.Init(CellCentre(tile.x, tile.y));
         isAwaitingTap_allfruit = true;
@@ -38,10 +37,8 @@ public sealed partial class ManagerGame
     {
         if (!isAwaitingTap_allfruit) return;
         itemAllfruit?.Hide();
+        // The rules collected it with the tap that made it; the move being shown goes on.
         isAwaitingTap_allfruit = false;
-        // The rules settle on now; the move being played picks up what they decided.
-        Model.CollectAllfruit();
-        playTrack.Append(Model);
     }
 
     public void Show_AffectingPattern(bool visible)

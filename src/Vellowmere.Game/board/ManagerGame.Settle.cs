@@ -51,10 +51,9 @@ public sealed partial class ManagerGame
         isLeavingFrenzy = false;
     }
 
-    /// <summary>The end of a move as the rules decided it: plants, then feeding or game over, one write per record, tutorials.</summary>
+    /// <summary>The end of a move as the rules decided it (and the records already hold): plants, then the feed or the loss, tutorials.</summary>
     private void ShowMoveEnd(EventTrack track)
     {
-        using var batch = ManagerSave.Batch();
         Hud.ShowButtons();
         var any = false;
         while (track.HasNext(BoardEventKind.BecamePlant))
@@ -74,13 +73,12 @@ public sealed partial class ManagerGame
         if (fed) track.Cursor++;
         var gameOver = track.HasNext(BoardEventKind.GameOver);
         if (gameOver) track.Cursor++;
-        if (fed) OnFinishFeeding();
-        SaveJsonDataGame();
-        global.SaveJsonDataTriggered();
-        global.SaveJsonDataContinuous();
+        // The counters catch up with the records before the feed or the loss is shown.
+        if (ReferenceEquals(track, playTrack)) EndShowingMove();
+        if (fed && shownMove.Fed) ShowFeed(shownMove.FedId, shownMove.MenuAfterFeed);
         if (gameOver)
         {
-            GameOver();
+            ShowGameOver();
             return;
         }
         if (global.AnimalsQueued < 1) return;
@@ -95,9 +93,14 @@ public sealed partial class ManagerGame
     /// <summary>The end of a move, straight away: plants from bottom-row flowers, feeding or game over, saves, tutorials.</summary>
     public void OnBoardEnd()
     {
-        Model.EndMove();
-        PlayNow();
+        FinishShowingMove();
+        nowTrack.Clear();
+        shownMove = Visit.ResolveMove(MoveKind.EndMove, played: copyToNowTrack);
+        PlayTrackNow(nowTrack);
     }
+
+    private Action<BoardModel>? copyToNowTrackCache;
+    private Action<BoardModel> copyToNowTrack => copyToNowTrackCache ??= model => nowTrack.Append(model);
 
     /// <summary>One extra kind per pass while the chain outgrows the kinds in play; true when one was added.</summary>
     internal bool AddExtraKindIfDue()
@@ -224,11 +227,10 @@ public sealed partial class ManagerGame
     public void OnEnd_Boost_Match2()
     {
         if (isShifting || isComboing) return;
-        Model.Revalidate();
-        if (Model.EventCount == 0) return;
-        seqTap?.Stop();
+        FinishShowingMove();
         playTrack.Clear();
-        playTrack.Append(Model);
-        seqTap = Loop.Scheduler.Start(IE_PlayMove(false), this);
+        var result = Visit.ResolveMove(MoveKind.Revalidate, played: copyToPlayTrack);
+        if (result.Outcome == TapOutcome.Nothing) return;
+        StartShowingMove(result);
     }
 }

@@ -45,6 +45,13 @@ internal sealed class EventTrack
         }
     }
 
+    /// <summary>Appends an event of the view's own, such as the wait for the Allfruit's collection.</summary>
+    public void AppendMarker(BoardEventKind kind)
+    {
+        if (Count == Events.Length) Array.Resize(ref Events, Events.Length * 2);
+        Events[Count++] = new BoardEvent { Kind = kind };
+    }
+
     public bool HasNext(BoardEventKind kind) => Cursor < Count && Events[Cursor].Kind == kind;
 
     public ReadOnlySpan<int> ListOf(in BoardEvent e) => new(Cells, e.ListStart, e.ListCount);
@@ -76,38 +83,54 @@ public sealed partial class ManagerGame
             return;
         }
         if (!OnBoard(x, y) || tiles[x, y].fruit == null) return;
-        var outcome = Model.Tap(x, y);
-        if (outcome is TapOutcome.Refused or TapOutcome.Nothing) return;
+        // Whatever is still being shown of the last move is shown at once before the next one starts.
+        FinishShowingMove();
+        playTrack.Clear();
+        var result = Visit.ResolveMove(MoveKind.Tap, x, y, copyToPlayTrack);
+        if (result.Outcome is TapOutcome.Refused or TapOutcome.Nothing) return;
         TapAccepted?.Invoke(x, y);
-        if (outcome == TapOutcome.Trash)
+        if (result.Outcome == TapOutcome.Trash)
         {
             ManagerUI.Instance?.Set_StateMenu(StateMenu.RemoveTrash);
             return;
         }
         Hud.HideButtons();
-        if (outcome == TapOutcome.Popped) isComboing = true;
-        seqTap?.Stop();
-        playTrack.Clear();
-        playTrack.Append(Model);
-        seqTap = Loop.Scheduler.Start(IE_PlayMove(outcome == TapOutcome.SpecialUsed), this);
+        if (result.Outcome == TapOutcome.Popped) isComboing = true;
+        StartShowingMove(result);
     }
 
-    /// <summary>Plays a resolved move with the timings of the board; a used flower or plant ends with a save and a new hint.</summary>
+    /// <summary>The move's records are written; from here on the board only shows what was decided.</summary>
+    private void StartShowingMove(in MoveResult result)
+    {
+        shownMove = result;
+        isShowingMove = true;
+        global.WithholdGold(result.GoldPaid);
+        global.HoldVisitDisplays = true;
+        seqTap?.Stop();
+        seqTap = Loop.Scheduler.Start(IE_PlayMove(result.Outcome == TapOutcome.SpecialUsed), this);
+    }
+
+    /// <summary>A move is resolved and written, and the board is still showing it.</summary>
+    public bool IsShowingMove => isShowingMove;
+
+    private bool isShowingMove;
+    private MoveResult shownMove;
+    private Action<BoardModel>? copyToPlayTrackCache;
+    private Action<BoardModel> copyToPlayTrack => copyToPlayTrackCache ??= CopyToPlayTrack;
+
+    private void CopyToPlayTrack(BoardModel model)
+    {
+        playTrack.Append(model);
+        // The rules collect the Allfruit at once; the board waits there for the player's tap.
+        if (model.IsAwaitingAllfruit) playTrack.AppendMarker(BoardEventKind.AllfruitSpawned);
+    }
+
+    /// <summary>Plays a resolved move with the timings of the board; a used flower or plant ends with a new hint.</summary>
     private IEnumerator IE_PlayMove(bool specialUsed)
     {
         var lost = false;
-        while (true)
+        while (playTrack.Cursor < playTrack.Count)
         {
-            if (playTrack.Cursor >= playTrack.Count)
-            {
-                // The rules wait for the Allfruit's collection; its events are appended then.
-                if (isAwaitingTap_allfruit || Model.IsAwaitingAllfruit)
-                {
-                    yield return null;
-                    continue;
-                }
-                break;
-            }
             var e = playTrack.Events[playTrack.Cursor++];
             if (e.Kind == BoardEventKind.GameOver)
             {
@@ -117,12 +140,44 @@ public sealed partial class ManagerGame
             var step = Present(playTrack, e, timed: true);
             if (step != null) yield return step;
         }
+        EndShowingMove();
         if (!specialUsed) yield break;
         seqShowHud?.Stop();
         seqShowHud = Loop.Scheduler.Start(IE_ShowHudWhenSettled(), this);
-        SaveJsonDataGame();
-        if (lost) GameOver();
+        if (lost) ShowGameOver();
         StartHint();
+    }
+
+    /// <summary>The shown move is over: the counters take what it paid and the visit's counters catch up.</summary>
+    private void EndShowingMove()
+    {
+        if (!isShowingMove) return;
+        isShowingMove = false;
+        global.ReleaseWithheldGold();
+        global.ReleaseVisitDisplays();
+    }
+
+    /// <summary>Shows the rest of the move being played at once, without its waits (its records are written already).</summary>
+    private void FinishShowingMove()
+    {
+        if (!isShowingMove) return;
+        seqTap?.Stop();
+        seqTap = null;
+        var specialUsed = shownMove.Outcome == TapOutcome.SpecialUsed;
+        var lost = false;
+        while (playTrack.Cursor < playTrack.Count)
+        {
+            var e = playTrack.Events[playTrack.Cursor++];
+            if (e.Kind == BoardEventKind.GameOver)
+            {
+                lost = true;
+                continue;
+            }
+            var step = Present(playTrack, e, timed: false);
+            while (step != null && step.MoveNext()) { }
+        }
+        EndShowingMove();
+        if (specialUsed && lost) ShowGameOver();
     }
 
     /// <summary>Plays what the model's last operation did at once, without waits (rerolls, remedies, direct calls).</summary>
@@ -130,15 +185,20 @@ public sealed partial class ManagerGame
     {
         nowTrack.Clear();
         nowTrack.Append(Model);
-        while (nowTrack.Cursor < nowTrack.Count)
+        PlayTrackNow(nowTrack);
+    }
+
+    private void PlayTrackNow(EventTrack track)
+    {
+        while (track.Cursor < track.Count)
         {
-            var e = nowTrack.Events[nowTrack.Cursor++];
+            var e = track.Events[track.Cursor++];
             if (e.Kind == BoardEventKind.GameOver)
             {
-                GameOver();
+                ShowGameOver();
                 continue;
             }
-            var step = Present(nowTrack, e, timed: false);
+            var step = Present(track, e, timed: false);
             // Untimed: a step's waits are skipped, its actions still run in order.
             while (step != null && step.MoveNext()) { }
         }
@@ -156,6 +216,8 @@ public sealed partial class ManagerGame
             case BoardEventKind.Special:
                 ShowSpecial(track, e);
                 return null;
+            case BoardEventKind.AllfruitSpawned:
+                return timed ? WaitForAllfruit() : null;
             case BoardEventKind.GroupPopped:
                 if (isFrenzying) ManagerDecors.Instance?.ShakeScreen(0.67f, 0.83f);
                 else ManagerDecors.Instance?.ShakeScreen(0.5f, 0.67f);
@@ -222,9 +284,6 @@ public sealed partial class ManagerGame
             case BoardEventKind.PatternChanged:
                 AnimatePatternEnter(e.A);
                 return null;
-            case BoardEventKind.PatternUsed:
-                global.Update_PatternRemakes(0, false);
-                return null;
             case BoardEventKind.ComboEnded:
                 EndCombo();
                 return null;
@@ -247,6 +306,11 @@ public sealed partial class ManagerGame
     private static IEnumerator Wait(float seconds)
     {
         yield return new WaitForSeconds(seconds);
+    }
+
+    private IEnumerator WaitForAllfruit()
+    {
+        if (isAwaitingTap_allfruit) yield return new WaitWhile(() => isAwaitingTap_allfruit);
     }
 
     private IEnumerator IE_Validate()
@@ -291,7 +355,7 @@ public sealed partial class ManagerGame
         var tile = tiles[e.X, e.Y];
         var fruit = tile.fruit;
         if (fruit == null) return;
-        Visit.PayCredit(e);
+        if (e.C < 0) global.ShowWithheldGold(e.B);
         if (e.C >= 0 && e.C < fruitQuotas.Count) fruitQuotas[e.C].AddFruits(e.A);
         var vfx = Manager_VisualEffects.Instance;
         vfx?.Spawn_TextFloater(CreditText(e.A), Holder.Colors.Fruit(e.Fruit).Evaluate(0.4f), fruit.Position);

@@ -46,6 +46,13 @@ public sealed partial class ManagerGame
     /// <summary>Makes the animal the visitor: picture, name and leave label.</summary>
     public void SetVisitor(string id) => Visit.SetVisitor(id);
 
+    // A move that feeds the animal draws the next one at once; it is shown when the feed is.
+    private void OnVisitorChanged(string id)
+    {
+        if (Visit.IsResolving || isShowingMove) return;
+        ShowVisitor(id);
+    }
+
     private void ShowVisitor(string id)
     {
         DataAnimal_Current = DBAnimals.Instance?.GetDataAnimalByID(id);
@@ -87,11 +94,23 @@ public sealed partial class ManagerGame
         }
     }
 
-    /// <summary>The animal is fed: streak, bestiary, queue, then the next animal on the same pieces.</summary>
+    /// <summary>The animal is fed: streak, bestiary, queue, then the next animal on the same pieces (its records and then its showing, at once).</summary>
     public void OnFinishFeeding()
     {
-        using var batch = ManagerSave.Batch();
-        Visit.FinishFeeding();
+        using (ManagerSave.Batch()) Visit.FinishFeeding();
+        ShowFedBoard();
+    }
+
+    /// <summary>A feed the records already hold is shown: the next animal, its quotas and board, the menu and the book.</summary>
+    private void ShowFeed(string fedId, StateMenu menu)
+    {
+        ShowVisitor(Model.AnimalId);
+        Visit.AnnounceFeed(fedId, menu);
+        ShowFedBoard();
+    }
+
+    private void ShowFedBoard()
+    {
         ShowNewQuotas();
         // The frenzy hid the bar; the next animal's quotas must be seen even though the menu stays on the board.
         if (IsBoardScreenOpen) Layout.QuotaBar.SetActive(true);
@@ -114,11 +133,16 @@ public sealed partial class ManagerGame
     /// <summary>The board's screen is open, even with the bestiary opened over it after a feed.</summary>
     private static bool IsBoardScreenOpen => ManagerUI.Instance is not { } ui || ui.Is_ShowingMenu(StateMenu.Game);
 
-    /// <summary>The board has no move left: the visit is lost.</summary>
+    /// <summary>The board has no move left: the visit is lost (its records, then the popup).</summary>
     public void GameOver()
     {
-        using var batch = ManagerSave.Batch();
-        Visit.GameOver();
+        using (ManagerSave.Batch()) Visit.GameOver();
+        ShowGameOver();
+    }
+
+    /// <summary>A loss the records already hold is shown: the out-of-moves popup with its retry price.</summary>
+    private void ShowGameOver()
+    {
         retryCost = Visit.RetryCost;
         Layout.RetryPrice.Text = RetryPriceText;
         Layout.GameOverDetail.Text = DataAnimal_Current is { } animal

@@ -112,7 +112,7 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
         this.global = global;
         Model = new BoardModel(GameRandom.Shared, new GameBoardContext(global), ShopBoosts.Instance);
         Visit = new BoardVisit(Model, global);
-        Visit.VisitorChanged += ShowVisitor;
+        Visit.VisitorChanged += OnVisitorChanged;
         Visit.AnimalFed += OpenBookOnFed;
         Visit.MenuRequested += state => ManagerUI.Instance?.Set_StateMenu(state == StateMenu.Decorating && ManagerUI.Instance.HasPanel(StateMenu.Decorating) ? StateMenu.Decorating : StateMenu.Game);
         Board = loop.Scene.World.Add(new WorldNode("board"));

@@ -76,6 +76,11 @@ public sealed partial class ManagerGlobal
     public void UpdateAnimalQueue(int val, bool isDelta)
     {
         aq = isDelta ? aq + val : val;
+        if (!HoldVisitDisplays) WriteQueueCounter();
+    }
+
+    private void WriteQueueCounter()
+    {
         var counter = Views.Counter;
         counter.Count.Text = aq.ToString(CultureInfo.CurrentCulture);
         counter.Max.Text = string.Format(CultureInfo.CurrentCulture, "/{0}", AnimalQueueMax);

@@ -41,11 +41,29 @@ public sealed partial class ManagerGlobal
             ws.AddRange(_winStreak);
         }
         if (triggered.wsh == null || triggered.wsh.Length < ws.Count) triggered.wsh = ws.ToArray();
-        if (streakShown != ws.Count)
-        {
-            streakShown = ws.Count;
-            Views.Streak.Count.Text = ws.Count.ToString(CultureInfo.CurrentCulture);
-        }
+        if (!HoldVisitDisplays) WriteStreakCount();
+    }
+
+    private void WriteStreakCount()
+    {
+        if (streakShown == ws.Count) return;
+        streakShown = ws.Count;
+        Views.Streak.Count.Text = ws.Count.ToString(CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>
+    /// While the board plays a move it has already resolved, the streak and queue counters keep
+    /// showing what the player has seen so far; they catch up when the move has been shown.
+    /// </summary>
+    public bool HoldVisitDisplays { get; set; }
+
+    /// <summary>The move has been shown: the streak and queue counters show the records again.</summary>
+    public void ReleaseVisitDisplays()
+    {
+        if (!HoldVisitDisplays) return;
+        HoldVisitDisplays = false;
+        WriteStreakCount();
+        WriteQueueCounter();
     }
 
     /// <summary>Keeps the streak as it stands, so a loss can still show and exchange it.</summary>

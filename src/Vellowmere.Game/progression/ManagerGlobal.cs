@@ -157,8 +157,35 @@ public sealed partial class ManagerGlobal : IUpdatable
         g = Saturate(g, val, isDelta);
         if (isSilent) return;
         if (isDelta && val > 0) GoldDisplay?.Invoke(val, true);
-        else GoldDisplay?.Invoke(g, false);
+        else GoldDisplay?.Invoke(GoldShown, false);
     }
+
+    /// <summary>
+    /// Gold a move has already paid into the wallet (and the record) that the board has not shown yet:
+    /// the counter leaves it out and takes it in credit by credit as the move is played.
+    /// </summary>
+    public int GoldWithheld { get; private set; }
+
+    /// <summary>The gold the counter stands for: the wallet less what a move still has to show.</summary>
+    public int GoldShown => g - Math.Min(GoldWithheld, g);
+
+    /// <summary>A resolved move paid this much gold; it reaches the counter as the move shows it.</summary>
+    public void WithholdGold(int amount)
+    {
+        if (amount > 0) GoldWithheld = Saturate(GoldWithheld, amount, true);
+    }
+
+    /// <summary>The board shows a credit of gold the move paid earlier: the counter takes it as a gain.</summary>
+    public void ShowWithheldGold(int amount)
+    {
+        amount = Math.Min(amount, GoldWithheld);
+        if (amount <= 0) return;
+        GoldWithheld -= amount;
+        GoldDisplay?.Invoke(amount, true);
+    }
+
+    /// <summary>The move has been shown: whatever it paid and the counter has not taken yet comes in at once.</summary>
+    public void ReleaseWithheldGold() => ShowWithheldGold(GoldWithheld);
 
     public void Update_Diamonds(int val, bool isDelta, bool isSilent = false)
     {

@@ -164,23 +164,31 @@ public class SettleTests
         var board = host.Board;
         var firstAnimal = board.CurrentAnimalId;
 
+        var nameShown = board.Layout.AnimalName.Text;
         host.TapCell(0, 0);
-        Assert.True(board.isQuotaMet);
+        // The feed is decided and written with the tap; the board then shows the frenzy that leads to it.
+        Assert.Equal(6, host.Game.Bestiary.TimesFedTotal);
         Assert.True(host.RunUntil(() => board.isFrenzying, 10f));
+        Assert.Equal(nameShown, board.Layout.AnimalName.Text);
         Assert.False(board.Layout.QuotaBar.ActiveSelf);
         Assert.True(board.Layout.FrenzyBanner.ActiveSelf);
         var sawPlantGone = false;
-        var goldAtStart = host.Game.Global.Gold;
+        // The wallet holds the frenzy's gold since the tap; the counter climbs with it as it plays.
+        var goldAtStart = host.Game.Global.GoldShown;
+        var goldDecided = host.Game.Global.Gold;
         Assert.True(host.RunUntil(() =>
         {
             if (board.isFrenzying && BoardFixture.Count(host, f => f.stateFruit == StateFruit.Plnt) == 0) sawPlantGone = true;
-            return host.Game.Bestiary.TimesFedTotal > 0;
+            return !board.IsShowingMove;
         }, 180f));
+        Assert.NotEqual(nameShown, board.Layout.AnimalName.Text);
         Assert.True(sawPlantGone);
         // The very first animal fed is complete in the bestiary at once.
         Assert.Equal(6, host.Game.Bestiary.TimesFedTotal);
         Assert.False(board.isFrenzying);
-        Assert.True(host.Game.Global.Gold > goldAtStart);
+        Assert.True(host.Game.Global.GoldShown > goldAtStart);
+        Assert.Equal(goldDecided, host.Game.Global.Gold);
+        Assert.Equal(goldDecided, host.Game.Global.GoldShown);
         Assert.NotEqual(firstAnimal, board.CurrentAnimalId);
         Assert.Single(host.Game.Global.ws);
         Assert.False(board.isQuotaMet);

@@ -33,7 +33,8 @@ public class TapTests
 
         host.TapCell(0, 0);
 
-        Assert.Equal(size, host.Game.Global.Gold);
+        // The whole move is paid at the tap; the counter shows the group's credits as it pops.
+        Assert.Equal(size, host.Game.Global.GoldShown);
         var flowers = BoardFixture.Count(host, f => f.stateFruit == StateFruit.Flwr);
         if (leaves == null)
         {
