@@ -391,6 +391,7 @@ public sealed class BoardVisit
         while (true)
         {
             played?.Invoke(Model);
+            MoveEvents?.Invoke(Model);
             var events = Model.Events;
             for (var i = 0; i < events.Length; i++)
             {
@@ -418,6 +419,9 @@ public sealed class BoardVisit
         result.GoldPaid = global.Gold - goldBefore;
         return result;
     }
+
+    /// <summary>Each of a move's model operations as it is resolved, before it is paid (tools log the events of every move).</summary>
+    public event Action<BoardModel>? MoveEvents;
 
     /// <summary>A move was resolved and its records written (before the view shows any of it; after the batch unless one is still open around it).</summary>
     public event Action<MoveResult>? MoveResolved;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Vellowmere.Engine;
 using Vellowmere.Game.Board;
+using Vellowmere.Game.Save;
 using Vellowmere.Game.Ui;
 
 namespace Vellowmere.Game.Progression;
@@ -108,6 +109,8 @@ public sealed partial class ManagerGlobal
     public int LoadAnimalQueue()
     {
         ConnectMenus();
+        // The queue and the instant it was counted from are written together, so no arrival counts twice.
+        using var batch = ManagerSave.Batch();
         int added;
         if (aq != 0 || continuous.le != 0)
         {
