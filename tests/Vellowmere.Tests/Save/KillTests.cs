@@ -6,6 +6,7 @@ using Vellowmere.Game.Board;
 using Vellowmere.Game.Progression;
 using Vellowmere.Game.Save;
 using Vellowmere.Game.Ui;
+using Vellowmere.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Vellowmere.Tests.Save;
@@ -325,5 +326,41 @@ public sealed class KillTests : SaveFolder
                          $"{stepKills} between the writes of a move, {tapKills} at the tap; {movesDecided} moves decided, {frenzies} frenzies, {feedsDecided} feeds, {lossesDecided} losses; 0 failures");
         Assert.True(feedsDecided >= Kills / 20, $"too few feeds ({feedsDecided}) for the test to mean anything");
         Assert.True(killsMidFrenzy >= Kills / 50, $"too few kills in a frenzy ({killsMidFrenzy})");
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("focus lost")]
+    [InlineData("paused")]
+    public void Leaving_in_the_middle_of_the_frenzy_keeps_the_feed_its_gold_and_the_next_animal(string how)
+    {
+        var folder = Path.Combine(Folder, "leave");
+        var host = new HeadlessHost(seed: 3, dataDir: folder);
+        Assert.True(host.WaitForIdle(20f));
+        host.Board.StopHint();
+        BoardFixture.Set(host, BoardFixture.Checker((1, 2, "*M1"), (2, 1, "%O0"), (0, 0, "A"), (1, 0, "A"), (2, 0, "A")));
+        BoardFixture.Quotas(host, (TypeFruit.Apl, 3, 0));
+        var fedId = host.Board.CurrentAnimalId;
+        host.TapCell(0, 0);
+        var gold = host.Game.Global.Gold;
+        var next = host.Board.CurrentAnimalId;
+        Assert.True(host.RunUntil(() => host.Board.isFrenzying, 10f));
+        host.RunSeconds(1f);
+        Assert.True(host.Board.isFrenzying && host.Game.Global.GoldShown < gold, "the frenzy was over before the player left");
+        switch (how)
+        {
+            case "quit": host.Loop.RaiseQuit(); break;
+            case "focus lost": host.Loop.RaiseFocus(false); break;
+            default: host.Loop.RaisePause(true); break;
+        }
+
+        var again = new HeadlessHost(seed: 4, dataDir: folder);
+        Assert.True(again.WaitForIdle(20f));
+        Assert.Empty(ManagerSave.Health.Recoveries);
+        Assert.Equal(gold, again.Game.Global.Gold);
+        Assert.Equal(ManagerBestiary.MAX_TIMES_FED + 1, again.Game.Bestiary.GetTimesFed(fedId));
+        Assert.Equal(new[] { fedId }, again.Game.Global.WinStreak);
+        Assert.Equal(next, again.Board.CurrentAnimalId);
+        Assert.False(again.Board.isQuotaMet);
     }
 }
