@@ -16,6 +16,7 @@ public sealed class OptionsPanel
     public const string TEXT_CREDITS_TITLE = "Credits";
     public const string TEXT_CREDITS =
         "Font: Nunito by The Nunito Project Authors, under the SIL Open Font License 1.1.\n" +
+        "Window, drawing and sound: raylib by Ramon Santamaria and contributors, through Raylib-cs, both under the zlib license.\n" +
         "Pictures, sounds and music: made by the game's own code.";
 
     private static readonly Rgba Brown = Rgba.FromHex("#4E342E");
@@ -35,7 +36,7 @@ public sealed class OptionsPanel
         var title = content.Add(new TextNode("options_credits_title", TEXT_CREDITS_TITLE) { FontSize = 44f, Color = Brown });
         title.Place(new Vector2(0.5f, 1f), new Vector2(0f, -680f), new Vector2(800f, 60f), new Vector2(0.5f, 1f));
         Credits = content.Add(new TextNode("options_credits", TEXT_CREDITS) { FontSize = 32f, Color = Rgba.FromHex("#6D4C41") });
-        Credits.Place(new Vector2(0.5f, 1f), new Vector2(0f, -750f), new Vector2(820f, 170f), new Vector2(0.5f, 1f));
+        Credits.Place(new Vector2(0.5f, 1f), new Vector2(0f, -750f), new Vector2(820f, 280f), new Vector2(0.5f, 1f));
 
         // Another part of the game may move a volume (a reset, a test): the sliders follow without echoing back.
         panel.Opened += _ =>
@@ -61,8 +62,11 @@ public sealed class OptionsPanel
         slider.Add(new ImageNode(name + "_track") { Color = Rgba.FromHex("#D7CCC8"), CornerRadius = 28f }).Stretch();
         var fill = slider.Add(new ImageNode(name + "_fill") { Color = Rgba.FromHex("#66BB6A"), CornerRadius = 28f, Fill = FillMethod.Horizontal, FillAmount = 0f });
         fill.Stretch();
-        var handle = slider.Add(new ImageNode(name + "_handle") { Color = Rgba.FromHex("#FFFFFF"), CornerRadius = 34f });
-        handle.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(68f, 68f));
+        // A white knob in a brown ring, so it reads against the pale track.
+        var handle = slider.Add(new ImageNode(name + "_handle") { Color = Rgba.FromHex("#8D6E63"), CornerRadius = 39f });
+        handle.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(78f, 78f));
+        handle.Add(new ImageNode(name + "_knob") { Color = Rgba.FromHex("#FFFFFF"), CornerRadius = 31f })
+            .Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(62f, 62f));
         var view = new VolumeSlider(slider, fill, handle);
         slider.SetValueWithoutNotify(value);
         view.Refresh();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vellowmere.Engine;
 using Vellowmere.Game;
 using Vellowmere.Game.Effects;
@@ -134,6 +135,37 @@ public class AudioRuleTests
         }
     }
 
+    [Theory]
+    [InlineData(SoundId.Sound_CoinHit, 0.9375f, 1.0625f, 1f)]
+    [InlineData(SoundId.Sound_DiamondHit, 0.9375f, 1.0625f, 1f)]
+    [InlineData(SoundId.Sound_AnimalPopFruit, 0.875f, 1.125f, 1f)]
+    [InlineData(SoundId.Sound_FruitHit, 0.875f, 1.125f, 1f)]
+    [InlineData(SoundId.Sound_TrashHit, 0.875f, 1.125f, 1f)]
+    [InlineData(SoundId.Sound_WoodHit, 1f, 1f, 1f)]
+    [InlineData(SoundId.Sound_FruitSplash, 1f, 1f, 1f)]
+    [InlineData(SoundId.Sound_FruitMerge, 1f, 1f, 1f)]
+    [InlineData(SoundId.Sound_Ding, 1f, 1f, 1f)]
+    [InlineData(SoundId.Sound_GiftPop, 1f, 1f, 1f)]
+    [InlineData(SoundId.Sound_Flute1, 1f, 1f, 0.5f)]
+    [InlineData(SoundId.Sound_Flute2, 1f, 1f, 0.5f)]
+    [InlineData(SoundId.Sound_WheelSpin, 1f, 1f, 0.5f)]
+    public void Each_effect_plays_once_at_its_own_pitch_and_volume(SoundId sound, float lowest, float highest, float volume)
+    {
+        var (audio, requests, _) = NewAudio();
+        var low = float.MaxValue;
+        var high = float.MinValue;
+        for (var i = 0; i < 400; i++)
+        {
+            requests.Clear();
+            audio.Play(sound);
+            var r = Assert.Single(requests);
+            Assert.Equal((sound, SoundAction.Play, MixerGroup.Effects, volume), (r.Sound, r.Action, r.Group, r.Volume));
+            (low, high) = (MathF.Min(low, r.Pitch), MathF.Max(high, r.Pitch));
+        }
+        Assert.InRange(low, lowest, lowest + (highest - lowest) * 0.05f + 1e-6f);
+        Assert.InRange(high, highest - (highest - lowest) * 0.05f - 1e-6f, highest);
+    }
+
     [Fact]
     public void The_frenzy_start_plays_its_jingle_on_a_voice_of_its_own_and_flutes_play_at_half_volume()
     {
@@ -148,9 +180,10 @@ public class AudioRuleTests
 /// <summary>The options panel's controls acting on the game.</summary>
 public class OptionsPanelTests
 {
-    private static HeadlessHost NewHost()
+    private static HeadlessHost NewHost(bool tutorials = false)
     {
-        var host = new HeadlessHost(11);
+        var host = new HeadlessHost(11, tutorials: tutorials);
+        if (tutorials) Assert.True(host.RunUntil(() => host.Game.Tutorial.IsTutorialing, 10f), "the welcome talk did not start");
         host.Game.Tutorial.SkipAll();
         Assert.True(host.WaitForIdle(10f), "the game did not settle after start");
         host.Game.Ui.Set_StateMenu(StateMenu.Options);
@@ -172,21 +205,62 @@ public class OptionsPanelTests
     }
 
     [Fact]
-    public void The_reset_button_brings_the_talks_back_and_waits_for_the_panel_to_open_again()
+    public void A_slider_follows_the_pointer_while_it_is_dragged()
     {
         var host = NewHost();
-        var reset = host.Game.Options!.ResetTutorial;
-        Assert.True(reset.Interactable);
-        host.Click("options_reset_tutorial");
-        host.RunSeconds(0.2f);
-        Assert.False(reset.Interactable);
+        var slider = host.Game.Options!.SfxSlider.Slider;
+        var (min, size) = slider.LocalRect;
+        Vector2 At(float t) => Vector2.Transform(new Vector2(min.X + size.X * t, min.Y + size.Y * 0.5f), slider.LocalToCanvas);
+        var pointer = host.Loop.Pointer;
+        pointer.Down(At(0.9f));
+        host.RunFrames(1);
+        pointer.Move(At(0.5f));
+        host.RunFrames(1);
+        pointer.Move(At(0.1f));
+        host.RunFrames(1);
+        // Heard before the release.
+        Assert.Equal(0.1f, host.Game.Audio.VolumeSfx, 2);
+        Assert.Equal(-20f, host.Game.Audio.GetMixerParameter("vol_sfx"), 0);
+        pointer.Move(At(-0.5f));
+        host.RunFrames(1);
+        Assert.Equal(-80f, host.Game.Audio.GetMixerParameter("vol_sfx"));
+        pointer.Up(At(-0.5f));
+        host.RunFrames(1);
+        Assert.Equal(0f, host.Game.Options.SfxSlider.Fill.FillAmount);
     }
 
     [Fact]
-    public void The_panel_credits_the_font()
+    public void The_reset_button_brings_the_talks_back_and_waits_for_the_panel_to_open_again()
+    {
+        var host = NewHost(tutorials: true);
+        var reset = host.Game.Options!.ResetTutorial;
+        Assert.True(reset.Interactable);
+        Assert.False(host.Game.Tutorial.IsTutorialing, "talk running: " + host.Game.Tutorial.typeTutorial);
+        host.Click("options_reset_tutorial");
+        host.RunSeconds(0.2f);
+        Assert.False(reset.Interactable);
+        Assert.False(host.Game.Tutorial.IsTutorialing);
+
+        // Back on the board the welcome talk starts again.
+        host.Game.Ui.Set_StateMenu(StateMenu.Previous);
+        host.RunSeconds(1.5f);
+        Assert.Equal(StateMenu.Game, host.Game.Ui.StateMenu);
+        Assert.True(host.Game.Tutorial.IsTutorialing, "the welcome talk did not come back");
+        host.Game.Tutorial.SkipAll();
+        host.RunSeconds(0.5f);
+        Assert.False(reset.Interactable);
+
+        host.Game.Ui.Set_StateMenu(StateMenu.Options);
+        host.RunSeconds(1f);
+        Assert.True(reset.Interactable);
+    }
+
+    [Fact]
+    public void The_panel_credits_the_font_and_the_libraries_it_ships()
     {
         var host = NewHost();
         Assert.Contains("Nunito", host.ReadText("options_credits"));
         Assert.Contains("SIL Open Font License", host.ReadText("options_credits"));
+        Assert.Contains("raylib", host.ReadText("options_credits"));
     }
 }
