@@ -15,14 +15,21 @@ namespace Vellowmere.Game.Save;
 public abstract class DataSave
 {
     /// <summary>The record as one JSON object without whitespace.</summary>
-    public string ToJson()
+    public string ToJson() => Encoding.UTF8.GetString(ToUtf8Json());
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? jsonBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? jsonWriter;
+
+    /// <summary>The record's JSON text as UTF-8, in a buffer of this thread reused by its next call.</summary>
+    internal ReadOnlySpan<byte> ToUtf8Json()
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            RecordJson.WriteRecord(writer, this, GetType());
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var buffer = jsonBuffer ??= new ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        var writer = jsonWriter ??= new Utf8JsonWriter(buffer);
+        writer.Reset(buffer);
+        RecordWriter.Write(writer, this);
+        writer.Flush();
+        return buffer.WrittenSpan;
     }
 
     /// <summary>
@@ -107,19 +114,11 @@ internal static class RecordJson
     private static readonly Func<Type, Shape> buildShape = BuildShape;
     private static readonly Func<Type, Kind> findKind = FindKind;
 
-    public static void WriteRecord(Utf8JsonWriter writer, object record, Type type)
+    /// <summary>The fields a record's JSON holds, in the order written.</summary>
+    public static FieldInfo[] FieldsOf(Type type)
     {
-        var fields = ShapeOf(type).fields;
-        writer.WriteStartObject();
-        for (var i = 0; i < fields.Length; i++)
-        {
-            var value = fields[i].GetValue(record);
-            // An optional number that was never set is left out, so older readers see the record they know.
-            if (value == null && Nullable.GetUnderlyingType(fields[i].FieldType) != null) continue;
-            writer.WritePropertyName(fields[i].Name);
-            WriteValue(writer, value, fields[i].FieldType);
-        }
-        writer.WriteEndObject();
+        KindOf(type);
+        return ShapeOf(type).fields;
     }
 
     /// <summary>Reads every matching member first and assigns afterwards, so a failure part-way changes nothing.</summary>
@@ -143,46 +142,14 @@ internal static class RecordJson
         }
     }
 
-    private static void WriteValue(Utf8JsonWriter writer, object? value, Type type)
-    {
-        if (value == null)
-        {
-            writer.WriteNullValue();
-            return;
-        }
-        switch (KindOf(type))
-        {
-            case Kind.Int32: writer.WriteNumberValue((int)value); break;
-            case Kind.Int64: writer.WriteNumberValue((long)value); break;
-            case Kind.Int16: writer.WriteNumberValue((short)value); break;
-            case Kind.Byte: writer.WriteNumberValue((byte)value); break;
-            case Kind.UInt32: writer.WriteNumberValue((uint)value); break;
-            case Kind.UInt64: writer.WriteNumberValue((ulong)value); break;
-            case Kind.Single: WriteSingle(writer, (float)value); break;
-            case Kind.Double: WriteDouble(writer, (double)value); break;
-            case Kind.Boolean: writer.WriteBooleanValue((bool)value); break;
-            case Kind.String: writer.WriteStringValue((string)value); break;
-            case Kind.Enum: writer.WriteStringValue(value.ToString()); break;
-            case Kind.Nullable: WriteValue(writer, value, Nullable.GetUnderlyingType(type)!); break;
-            case Kind.Array:
-            case Kind.List:
-                var element = ElementType(type);
-                writer.WriteStartArray();
-                foreach (var item in (IEnumerable)value) WriteValue(writer, item, element);
-                writer.WriteEndArray();
-                break;
-            case Kind.Record: WriteRecord(writer, value, type); break;
-        }
-    }
-
     // JSON has no NaN or infinities; they are written as the names the reader accepts back.
-    private static void WriteSingle(Utf8JsonWriter writer, float value)
+    public static void WriteSingle(Utf8JsonWriter writer, float value)
     {
         if (float.IsFinite(value)) writer.WriteNumberValue(value);
         else writer.WriteStringValue(float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
     }
 
-    private static void WriteDouble(Utf8JsonWriter writer, double value)
+    public static void WriteDouble(Utf8JsonWriter writer, double value)
     {
         if (double.IsFinite(value)) writer.WriteNumberValue(value);
         else writer.WriteStringValue(double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");

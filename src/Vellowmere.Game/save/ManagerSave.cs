@@ -25,7 +25,7 @@ public static partial class ManagerSave
     public const string ENV_KEY_B = "VELLOWMERE_SAVE_KEY_B";
 
     public const string FILE_EXTENSION = ".sav";
-    private const string TEMP_EXTENSION = ".tmp";
+    internal const string TEMP_EXTENSION = ".tmp";
 
     /// <summary>Beside each save: its previous good generation.</summary>
     public const string PREVIOUS_EXTENSION = ".previous";
@@ -144,7 +144,33 @@ public static partial class ManagerSave
             memory[fileName] = content;
             return true;
         }
-        return WriteThrough(fileName, content as string ?? ((DataSave)content).ToJson());
+        if (content is DataSave record) return WriteRecordThrough(fileName, record);
+        return WriteThrough(fileName, (string)content);
+    }
+
+    private static readonly object cipherGate = new();
+    private static SaveCipher? cipher;
+
+    /// <summary>
+    /// A record's write: its JSON and enciphered text made in reused buffers and, when this process
+    /// wrote the file last, written again without allocating; otherwise the full write of its text.
+    /// </summary>
+    private static bool WriteRecordThrough(string fileName, DataSave record)
+    {
+        lock (cipherGate)
+        {
+            var json = record.ToUtf8Json();
+            if (InjectedWriteFailure == null)
+            {
+                cipher ??= new SaveCipher(Convert.FromBase64String(KEY), Convert.FromBase64String(IV));
+                if (SaveRewriter.TryRewrite(fileName, SaveLocation.Directory, cipher.Encipher(json)))
+                {
+                    Health.Written(fileName);
+                    return true;
+                }
+            }
+            return WriteThrough(fileName, Encoding.UTF8.GetString(json));
+        }
     }
 
     private static string TextOf(object content) => content as string ?? ((DataSave)content).ToJson();
@@ -214,6 +240,8 @@ public static partial class ManagerSave
             temporary = null;
             SaveFiles.FlushFolder(folder);
             DeleteTemporaries(folder, Path.GetFileName(target), STALE_TEMP_AGE);
+            // A link is followed afresh at every write; a plain file may be written again quickly.
+            if (target == path) SaveRewriter.Remember(fileName, SaveLocation.Directory, target, folder, bytes);
             Health.Written(fileName);
             return true;
         }
@@ -464,6 +492,7 @@ public static partial class ManagerSave
     /// <summary>Deletes the nine record files and their previous generations, with any leftovers of unfinished writes; kept damaged files stay. The first failure stops it.</summary>
     public static void DeleteAllFiles()
     {
+        SaveRewriter.Forget();
         if (Memory is { } memory)
         {
             memory.Clear();
