@@ -10,7 +10,24 @@ public abstract class Wait
 /// <summary>Waits scaled seconds.</summary>
 public sealed class WaitForSeconds(float seconds) : Wait
 {
+    private const int MaxShared = 1024;
+
+    [ThreadStatic] private static Dictionary<float, WaitForSeconds>? shared;
+
     public float Seconds { get; } = seconds;
+
+    /// <summary>
+    /// A wait of the length shared by every sequence that waits as long (a wait is only read), so
+    /// waiting allocates nothing after the first time; past a thousand lengths, new ones are made.
+    /// </summary>
+    public static WaitForSeconds Of(float seconds)
+    {
+        var waits = shared ??= new Dictionary<float, WaitForSeconds>();
+        if (waits.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitForSeconds(seconds);
+        if (waits.Count < MaxShared) waits[seconds] = wait;
+        return wait;
+    }
 }
 
 /// <summary>Waits real seconds, ignoring the time scale.</summary>
@@ -48,7 +65,9 @@ public sealed class Sequence
 {
     private enum Phase { Frame, EndOfFrame, Fixed }
 
-    private readonly Stack<IEnumerator> stack = new(2);
+    // The running routine; the routines it runs nested wait in the stack, made only when one nests.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? nestedIn;
     private readonly Scheduler scheduler;
     private Phase phase;
     private float resumeAt;
@@ -62,10 +81,29 @@ public sealed class Sequence
     {
         this.scheduler = scheduler;
         Owner = owner;
-        stack.Push(routine);
+        top = routine;
     }
 
-    public object? Owner { get; }
+    public object? Owner { get; private set; }
+
+    // In the scheduler's lists (a stopped sequence stays there until the end of the tick).
+    internal bool listed;
+
+    internal Scheduler Scheduler => scheduler;
+
+    /// <summary>Makes an ended sequence that no list holds any more run a new routine.</summary>
+    internal void Reuse(IEnumerator routine, object? owner)
+    {
+        Owner = owner;
+        top = routine;
+        nestedIn?.Clear();
+        phase = Phase.Frame;
+        timerActive = false;
+        until = null;
+        whileCondition = null;
+        awaited = null;
+        IsRunning = true;
+    }
 
     public bool IsRunning { get; private set; } = true;
 
@@ -74,7 +112,8 @@ public sealed class Sequence
     {
         if (!IsRunning) return;
         IsRunning = false;
-        stack.Clear();
+        top = null;
+        nestedIn?.Clear();
         until = null;
         whileCondition = null;
         awaited = null;
@@ -114,13 +153,13 @@ public sealed class Sequence
     internal void Advance(GameClock clock)
     {
         phase = Phase.Frame;
-        while (IsRunning && stack.Count > 0)
+        while (IsRunning && top != null)
         {
-            var top = stack.Peek();
+            var routine = top;
             bool moved;
             try
             {
-                moved = top.MoveNext();
+                moved = routine.MoveNext();
             }
             catch (Exception ex)
             {
@@ -131,10 +170,10 @@ public sealed class Sequence
             if (!IsRunning) return;
             if (!moved)
             {
-                stack.Pop();
+                top = nestedIn is { Count: > 0 } ? nestedIn.Pop() : null;
                 continue;
             }
-            switch (top.Current)
+            switch (routine.Current)
             {
                 case null:
                     return;
@@ -167,13 +206,14 @@ public sealed class Sequence
                     awaited = other;
                     return;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (nestedIn ??= new Stack<IEnumerator>(2)).Push(routine);
+                    top = nested;
                     continue;
                 default:
                     return;
             }
         }
-        if (stack.Count == 0) IsRunning = false;
+        if (top == null) IsRunning = false;
     }
 }
 
@@ -201,9 +241,32 @@ public sealed class Scheduler
     public Sequence Start(IEnumerator routine, object? owner = null)
     {
         var sequence = new Sequence(this, routine, owner);
-        sequence.Advance(clock);
-        if (sequence.IsRunning) started.Add(sequence);
+        Begin(sequence);
         return sequence;
+    }
+
+    /// <summary>
+    /// Starts a routine in the sequence kept in the slot, stopping what it ran: a sequence that
+    /// has ended and left the scheduler's lists runs the new routine itself, so an owner that keeps
+    /// its sequence in one field, and hands it to no one else, starts again without allocating.
+    /// </summary>
+    public Sequence Restart(ref Sequence? slot, IEnumerator routine, object? owner = null)
+    {
+        var sequence = slot;
+        sequence?.Stop();
+        if (sequence == null || sequence.listed || sequence.Scheduler != this) sequence = new Sequence(this, routine, owner);
+        else sequence.Reuse(routine, owner);
+        slot = sequence;
+        Begin(sequence);
+        return sequence;
+    }
+
+    private void Begin(Sequence sequence)
+    {
+        sequence.Advance(clock);
+        if (!sequence.IsRunning) return;
+        sequence.listed = true;
+        started.Add(sequence);
     }
 
     /// <summary>Stops every sequence started for the owner.</summary>
@@ -253,7 +316,11 @@ public sealed class Scheduler
         var write = 0;
         for (var read = 0; read < running.Count; read++)
         {
-            if (!running[read].IsRunning) continue;
+            if (!running[read].IsRunning)
+            {
+                running[read].listed = false;
+                continue;
+            }
             running[write++] = running[read];
         }
         if (write < running.Count) running.RemoveRange(write, running.Count - write);

@@ -122,8 +122,10 @@ public sealed class HeadlessHost
     public bool WaitForIdle(float maxSeconds = 120f)
     {
         Step();
-        return RunUntil(() => IsIdle && !Game.StartSequence.IsRunning, maxSeconds);
+        return RunUntil(settled ??= () => IsIdle && !Game.StartSequence.IsRunning, maxSeconds);
     }
+
+    private Func<bool>? settled;
 
     /// <summary>Taps the piece in the cell where it is seen on screen, through hit testing.</summary>
     public void TapCell(int x, int y)

@@ -18,7 +18,23 @@ public static class RichText
     public static List<TextRun> Parse(string text)
     {
         var runs = new List<TextRun>();
-        var buffer = new StringBuilder();
+        ParseInto(text, runs);
+        return runs;
+    }
+
+    [ThreadStatic] private static StringBuilder? sharedBuffer;
+
+    /// <summary>Parses into the list, which is cleared first; a text without tags is one run of the text itself.</summary>
+    public static void ParseInto(string text, List<TextRun> runs)
+    {
+        runs.Clear();
+        if (text.IndexOf('<') < 0)
+        {
+            if (text.Length > 0) runs.Add(new TextRun(text, null, false));
+            return;
+        }
+        var buffer = sharedBuffer ??= new StringBuilder();
+        buffer.Clear();
         var italic = false;
         var i = 0;
         while (i < text.Length)
@@ -45,7 +61,6 @@ public static class RichText
             i++;
         }
         Flush(runs, buffer, italic);
-        return runs;
     }
 
     /// <summary>The text a player reads, with sprites shown as [name].</summary>

@@ -6,7 +6,7 @@ public enum TextAlign { Left, Center, Right }
 public class TextNode : RectNode
 {
     private string text = string.Empty;
-    private List<TextRun> runs = new();
+    private readonly List<TextRun> runs = new();
     private int characterCount;
 
     public TextNode(string name = "text", string text = "") : base(name) => Text = text;
@@ -19,7 +19,7 @@ public class TextNode : RectNode
             value ??= string.Empty;
             if (ReferenceEquals(value, text) || value == text) return;
             text = value;
-            runs = RichText.Parse(value);
+            RichText.ParseInto(value, runs);
             characterCount = 0;
             foreach (var r in runs) characterCount += r.CharacterCount;
             Version++;

@@ -328,10 +328,10 @@ public sealed class BestiaryPage
             if (c != ' ')
             {
                 ManagerAudio.Instance?.Sound_Write();
-                if (TypingText.IsPause(c)) yield return new WaitForSeconds(SECONDS_TYPE_PAUSE);
+                if (TypingText.IsPause(c)) yield return WaitForSeconds.Of(SECONDS_TYPE_PAUSE);
             }
             text.MaxVisibleCharacters = ++visible;
-            yield return new WaitForSeconds(SECONDS_TYPE_CHARACTER);
+            yield return WaitForSeconds.Of(SECONDS_TYPE_CHARACTER);
         }
         text.MaxVisibleCharacters = int.MaxValue;
     }

@@ -42,6 +42,9 @@ public sealed class Fruit
     public Fruit(ManagerGame game, WorldNode parent, int index)
     {
         this.game = game;
+        fall = new FallRoutine(this);
+        bounce = new BounceRoutine(this);
+        darken = new DarkenRoutine(this);
         Node = parent.Add(new WorldNode($"piece_{index}") { Size = new Vector2(0.46f, 0.46f), RaycastTarget = true });
         Material = new Material("piece");
         Material.SetFloat("_flashAmt", 0f);
@@ -186,15 +189,110 @@ public sealed class Fruit
         pos_fallTo = target;
         isFalling = false;
         speed = 0f;
-        seqFall?.Stop();
-        seqFall = GameLoop.Current.Scheduler.Start(IE_FallTo(delay, withCombo), this);
+        GameLoop.Current.Scheduler.Restart(ref seqFall, fall.Begin(delay, withCombo), this);
     }
 
-    private IEnumerator IE_FallTo(float delay, bool withCombo)
+    // The piece's frequent animations are routines of its own, run again in their own sequences,
+    // so a move's falls, landings and darkening allocate nothing.
+    private readonly FallRoutine fall;
+    private readonly BounceRoutine bounce;
+    private readonly DarkenRoutine darken;
+
+    /// <summary>Waits out the delay, then lets the piece fall (and take part in the cascade).</summary>
+    private sealed class FallRoutine(Fruit fruit) : IEnumerator
     {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        isFalling = true;
-        if (withCombo && stateFruit == StateFruit.Frt) CanCombo = true;
+        private float delay;
+        private bool withCombo;
+        private int step;
+
+        public FallRoutine Begin(float delay, bool withCombo)
+        {
+            this.delay = delay;
+            this.withCombo = withCombo;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (step == 0 && delay > 0f)
+            {
+                step = 1;
+                Current = WaitForSeconds.Of(delay);
+                return true;
+            }
+            if (step == 2) return false;
+            step = 2;
+            Current = null;
+            fruit.isFalling = true;
+            if (withCombo && fruit.stateFruit == StateFruit.Frt) fruit.CanCombo = true;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>A curve played over a quarter of a second, frame by frame, from its first value on the start frame.</summary>
+    private abstract class QuarterSecond : IEnumerator
+    {
+        protected const float Duration = 0.25f;
+        private float t;
+        private bool begun;
+        private bool done;
+
+        public IEnumerator Begin()
+        {
+            t = 0f;
+            begun = false;
+            done = false;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (done) return false;
+            if (begun) t += GameLoop.Current.Clock.DeltaTime;
+            begun = true;
+            if (t < Duration)
+            {
+                Show(t);
+                return true;
+            }
+            done = true;
+            Finish();
+            return false;
+        }
+
+        protected abstract void Show(float t);
+
+        protected abstract void Finish();
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    private sealed class BounceRoutine(Fruit fruit) : QuarterSecond
+    {
+        protected override void Show(float t)
+        {
+            var curve = fruit.game.Holder.curve_expoBounce;
+            var f = t / Duration;
+            fruit.Node.LocalScale = new Vector3(curve.Evaluate(f), curve.Evaluate(f + 0.5f), 1f);
+        }
+
+        protected override void Finish() => fruit.Node.LocalScale = Vector3.One;
+    }
+
+    private sealed class DarkenRoutine(Fruit fruit) : QuarterSecond
+    {
+        protected override void Show(float t) =>
+            fruit.Material.SetFloat("_brightnessAmt", 1f - fruit.game.Holder.curve_expoEaseOut.Evaluate(t / Duration));
+
+        protected override void Finish() => fruit.Material.SetFloat("_brightnessAmt", 0f);
     }
 
     /// <summary>One physics step: the fall and the shockwave's return.</summary>
@@ -240,8 +338,7 @@ public sealed class Fruit
         }
         else
         {
-            seqBounce?.Stop();
-            seqBounce = GameLoop.Current.Scheduler.Start(IE_Bounce(), this);
+            GameLoop.Current.Scheduler.Restart(ref seqBounce, bounce.Begin(), this);
             Sounds.Play(SoundId.Sound_FruitHit);
         }
         pos_stable = pos_fallTo;
@@ -272,14 +369,12 @@ public sealed class Fruit
 
     public void Animate_Darken()
     {
-        seqDarken?.Stop();
-        seqDarken = GameLoop.Current.Scheduler.Start(IE_Darken(), this);
+        GameLoop.Current.Scheduler.Restart(ref seqDarken, darken.Begin(), this);
     }
 
     public void Animate_Lighten()
     {
         seqDarken?.Stop();
-        seqDarken = null;
         Material.SetFloat("_brightnessAmt", 1f);
     }
 
@@ -296,7 +391,7 @@ public sealed class Fruit
     public void StopAllAnimations()
     {
         GameLoop.Current.Scheduler.StopAll(this);
-        seqFall = seqAppear = seqBounce = seqHint = seqDarken = null;
+        // The stopped sequences stay in their fields, to be run again.
         isAnimating = false;
         isFalling = false;
         Node.LocalScale = Vector3.One;
@@ -336,7 +431,7 @@ public sealed class Fruit
     {
         isAnimating = true;
         SetScale(startScale);
-        if (isDelayed) yield return new WaitForSeconds(0.25f);
+        if (isDelayed) yield return WaitForSeconds.Of(0.25f);
         if (!game.isFrenzying)
         {
             var swell = game.Holder.curve_expoSwell;
@@ -366,19 +461,6 @@ public sealed class Fruit
         isAnimating = false;
     }
 
-    private IEnumerator IE_Bounce()
-    {
-        var curve = game.Holder.curve_expoBounce;
-        const float duration = 0.25f;
-        for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
-        {
-            var f = t / duration;
-            Node.LocalScale = new Vector3(curve.Evaluate(f), curve.Evaluate(f + 0.5f), 1f);
-            yield return null;
-        }
-        Node.LocalScale = Vector3.One;
-    }
-
     private IEnumerator IE_Hint()
     {
         var curve = game.Holder.curve_expoPulse;
@@ -391,18 +473,6 @@ public sealed class Fruit
             t += GameLoop.Current.Clock.DeltaTime;
             if (t >= 0.5f) t = 0f;
         }
-    }
-
-    private IEnumerator IE_Darken()
-    {
-        var curve = game.Holder.curve_expoEaseOut;
-        const float duration = 0.25f;
-        for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
-        {
-            Material.SetFloat("_brightnessAmt", 1f - curve.Evaluate(t / duration));
-            yield return null;
-        }
-        Material.SetFloat("_brightnessAmt", 0f);
     }
 
     private void SetScale(float s) => Node.LocalScale = new Vector3(s, s, s);

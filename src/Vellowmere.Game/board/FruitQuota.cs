@@ -105,7 +105,7 @@ public sealed class FruitQuota : IUpdatable
     public void UpdateBuffer(int amount)
     {
         buffer = timerHide > 0f ? buffer + amount : amount;
-        BufferLabel.Text = string.Format(CultureInfo.CurrentCulture, "+{0}", buffer);
+        BufferLabel.Text = NumberText.PlainGain(buffer);
         BufferLabel.SetActive(buffer > 0);
         seqDrain?.Stop();
         seqDrain = GameLoop.Current.Scheduler.Start(IE_Drain(), this);
@@ -118,12 +118,14 @@ public sealed class FruitQuota : IUpdatable
         else timerHide = 1f;
     }
 
+    private WaitUntil? hideTimerDone;
+
     private IEnumerator IE_Drain()
     {
         if (!IsQuotaMet)
         {
             timerHide = 1f;
-            yield return new WaitUntil(() => timerHide <= 0f);
+            yield return hideTimerDone ??= new WaitUntil(() => timerHide <= 0f);
         }
         var curve = game.Holder.curve_expoEaseOut;
         var start = buffer;
@@ -141,7 +143,7 @@ public sealed class FruitQuota : IUpdatable
                 if (rounded != shown)
                 {
                     shown = rounded;
-                    BufferLabel.Text = string.Format(CultureInfo.CurrentCulture, "+{0}", rounded);
+                    BufferLabel.Text = NumberText.PlainGain(rounded);
                 }
                 UpdateBar(value - left);
                 if (t >= nextDing)
@@ -164,7 +166,7 @@ public sealed class FruitQuota : IUpdatable
         if (missing != shownMissing)
         {
             shownMissing = missing;
-            MissingLabel.Text = missing.ToString(CultureInfo.CurrentCulture);
+            MissingLabel.Text = NumberText.Plain(missing);
             var done = missing <= 0 && Tick != null;
             MissingLabel.SetActive(!done);
             Tick?.SetActive(done);

@@ -54,7 +54,7 @@ public sealed class Item_Allfruit
         var holder = game.Holder;
         var material = Node.Material!;
         Node.LocalScale = Vector3.Zero;
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         for (var t = 0f; t < 1f; t += GameLoop.Current.Clock.DeltaTime)
         {
             var s = holder.curve_expoSwell.Evaluate(t);
@@ -75,7 +75,7 @@ public sealed class Item_Allfruit
             yield return null;
         }
         Node.LocalPosition = middle;
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         var near = camera.CanvasToWorld(centre, 0.6f);
         for (var t = 0f; t < 0.5f; t += GameLoop.Current.Clock.DeltaTime)
         {

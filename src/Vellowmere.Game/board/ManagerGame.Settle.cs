@@ -40,14 +40,14 @@ public sealed partial class ManagerGame
         Frenzy_Start();
         pend_tutorialFlower = false;
         pend_tutorialPlant = false;
-        if (timed) yield return new WaitForSeconds(DELAY_FRENZY_OPENING);
+        if (timed) yield return WaitForSeconds.Of(DELAY_FRENZY_OPENING);
     }
 
     private IEnumerator IE_FrenzyEnd(bool timed)
     {
         Frenzy_End();
         isLeavingFrenzy = true;
-        if (timed) yield return new WaitForSeconds(DELAY_FRENZY_CLOSING);
+        if (timed) yield return WaitForSeconds.Of(DELAY_FRENZY_CLOSING);
         isLeavingFrenzy = false;
     }
 
@@ -172,7 +172,7 @@ public sealed partial class ManagerGame
     private IEnumerator IE_Hint()
     {
         if (isComboing) yield return new WaitUntil(() => !isComboing);
-        yield return new WaitForSeconds(DELAY_HINT);
+        yield return WaitForSeconds.Of(DELAY_HINT);
         tiles_hint.Clear();
         var special = new List<Tile>(25);
         for (var x = 0; x < SIZE; x++)

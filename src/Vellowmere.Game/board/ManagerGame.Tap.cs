@@ -305,7 +305,7 @@ public sealed partial class ManagerGame
 
     private static IEnumerator Wait(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Of(seconds);
     }
 
     private IEnumerator WaitForAllfruit()
@@ -319,7 +319,7 @@ public sealed partial class ManagerGame
         StartHint();
         yield return waitNotShifting ??= new WaitUntil(() => !isShifting);
         ResetSortBias();
-        if (!isFrenzying) yield return new WaitForSeconds(DELAY_BOARD);
+        if (!isFrenzying) yield return WaitForSeconds.Of(DELAY_BOARD);
     }
 
     private IEnumerator IE_ShowHudWhenSettled()
@@ -495,7 +495,7 @@ public sealed partial class ManagerGame
             var (dx, dy) = ArmSteps[arm];
             vfx?.Spawn_VFX_Affecting(position, new Vector2(dx, dy), range, kind, isFrenzying);
         }
-        if (!isFrenzying) yield return new WaitForSeconds(0.5f);
+        if (!isFrenzying) yield return WaitForSeconds.Of(0.5f);
     }
 
     private static string CreditText(int credit) =>

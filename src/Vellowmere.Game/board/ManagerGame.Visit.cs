@@ -410,7 +410,7 @@ public sealed partial class ManagerGame
         AnimateIntroQuotas();
         global.Animate_Intro();
         if (global.AnimalsQueued >= 1) AnimateFruitsIntro();
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         yield return new WaitUntil(() => !isShifting);
         isPlayingIntro = false;
         Hud.ShowButtons();

@@ -528,7 +528,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             yield return null;
         }
         floater.Label.LocalPosition = start + new Vector3(0f, 0.25f, 0f);
-        yield return new WaitForSeconds(0.25f);
+        yield return WaitForSeconds.Of(0.25f);
         floater.Label.SetActive(false);
     }
 

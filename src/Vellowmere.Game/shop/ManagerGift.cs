@@ -273,7 +273,7 @@ public sealed class ManagerGift : IUpdatable
 
     private IEnumerator IE_ClickLock()
     {
-        yield return new WaitForSeconds(SECONDS_CLICK_LOCK);
+        yield return WaitForSeconds.Of(SECONDS_CLICK_LOCK);
         canClickItems = true;
     }
 

@@ -41,7 +41,7 @@ public sealed class HudCounter : IUpdatable
     /// <summary>The icon's pulse size; the icon is drawn 1 + size / 2 times its size.</summary>
     public float PumpSize => sizePump;
 
-    public void UpdateText(int value) => UpdateText(value.ToString("n0", CultureInfo.CurrentCulture));
+    public void UpdateText(int value) => UpdateText(NumberText.Grouped(value));
 
     /// <summary>Sets the total (left to the drain while a gain is buffered) and shows the group unless it reads "0" with nothing buffered.</summary>
     public void UpdateText(string text)
@@ -57,8 +57,8 @@ public sealed class HudCounter : IUpdatable
         Group.SetActive(true);
         bufferLabel.SetActive(true);
         buffer += gain;
-        bufferLabel.Text = "+" + Ease.RoundToEven(buffer).ToString("n0", CultureInfo.CurrentCulture);
-        total.Text = (realTotal() - Ease.RoundToEven(buffer)).ToString("n0", CultureInfo.CurrentCulture);
+        bufferLabel.Text = NumberText.GroupedGain(Ease.RoundToEven(buffer));
+        total.Text = NumberText.Grouped(realTotal() - Ease.RoundToEven(buffer));
         seqDrain?.Stop();
         seqDrain = GameLoop.Current.Scheduler.Start(IE_Drain(), this);
     }
@@ -76,12 +76,14 @@ public sealed class HudCounter : IUpdatable
         icon.LocalScale = new Vector3(s, s, 1f);
     }
 
+    private WaitUntil? hideTimerDone;
+
     private IEnumerator IE_Drain()
     {
         // The gain is counted in front of the menus, so a purchase in a panel shows its change.
         ManagerUI.Instance?.PlaceHudGroupInFront(Group, true);
         timerHide = 1f;
-        yield return new WaitUntil(() => timerHide <= 0f);
+        yield return hideTimerDone ??= new WaitUntil(() => timerHide <= 0f);
         var curve = ManagerGame.Instance?.Holder.curve_expoEaseOut;
         var start = buffer;
         var dingEvery = start > 0f ? 1f / start : 1f;
@@ -96,8 +98,8 @@ public sealed class HudCounter : IUpdatable
             if (left != shown)
             {
                 shown = left;
-                bufferLabel.Text = "+" + left.ToString("n0", CultureInfo.CurrentCulture);
-                total.Text = (realTotal() - left).ToString("n0", CultureInfo.CurrentCulture);
+                bufferLabel.Text = NumberText.GroupedGain(left);
+                total.Text = NumberText.Grouped(realTotal() - left);
             }
             sinceDing += GameLoop.Current.Clock.DeltaTime;
             if (sinceDing >= dingEvery)
@@ -109,7 +111,7 @@ public sealed class HudCounter : IUpdatable
         }
         buffer = 0f;
         bufferLabel.SetActive(false);
-        total.Text = realTotal().ToString("n0", CultureInfo.CurrentCulture);
+        total.Text = NumberText.Grouped(realTotal());
         ManagerUI.Instance?.PlaceHudGroupInFront(Group, false);
     }
 }

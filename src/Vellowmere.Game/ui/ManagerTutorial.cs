@@ -337,7 +337,7 @@ public sealed class ManagerTutorial
         if (reenter)
         {
             box.SetActive(false);
-            yield return new WaitForSeconds(SECONDS_BOX_REENTER);
+            yield return WaitForSeconds.Of(SECONDS_BOX_REENTER);
             box.SetActive(true);
         }
         Sounds.Play(SoundId.Sound_PaperSlide);
@@ -355,7 +355,7 @@ public sealed class ManagerTutorial
         var body = txt_body;
         canSkip = false;
         if (body != null) body.MaxVisibleCharacters = 0;
-        if (delay > 0f) yield return new WaitForSeconds(delay);
+        if (delay > 0f) yield return WaitForSeconds.Of(delay);
         if (body != null)
         {
             var pointer = loop?.Pointer;
@@ -371,14 +371,14 @@ public sealed class ManagerTutorial
                 }
                 ManagerAudio.Instance?.Sound_Write();
                 var held = pointer?.IsDown == true;
-                if (TypingText.IsPause(c)) yield return held ? null : new WaitForSeconds(SECONDS_PUNCTUATION);
+                if (TypingText.IsPause(c)) yield return held ? null : WaitForSeconds.Of(SECONDS_PUNCTUATION);
                 visible = Math.Min(total, visible + (held ? CHARACTERS_PER_FRAME_HELD : 1));
                 body.MaxVisibleCharacters = visible;
-                yield return held ? null : new WaitForSeconds(SECONDS_CHARACTER);
+                yield return held ? null : WaitForSeconds.Of(SECONDS_CHARACTER);
             }
             body.MaxVisibleCharacters = int.MaxValue;
         }
-        yield return new WaitForSeconds(SECONDS_BEFORE_SKIP);
+        yield return WaitForSeconds.Of(SECONDS_BEFORE_SKIP);
         canSkip = true;
     }
 

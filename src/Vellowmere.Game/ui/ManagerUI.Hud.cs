@@ -261,7 +261,7 @@ public sealed partial class ManagerUI
         {
             // Popups that follow one another blink out first, so the new one reads as new.
             panel.SetActive(false);
-            yield return new WaitForSeconds(SECONDS_POPUP_REENTER);
+            yield return WaitForSeconds.Of(SECONDS_POPUP_REENTER);
             if (!owner.IsOpen) yield break;
             panel.SetActive(true);
         }

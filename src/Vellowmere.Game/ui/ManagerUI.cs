@@ -276,7 +276,7 @@ public sealed partial class ManagerUI : IUpdatable
 
     private IEnumerator IE_TapLock()
     {
-        yield return new WaitForSeconds(SECONDS_TAP_LOCK);
+        yield return WaitForSeconds.Of(SECONDS_TAP_LOCK);
         canTapPopupBlocker = true;
     }
 

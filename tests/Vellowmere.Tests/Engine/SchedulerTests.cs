@@ -71,6 +71,45 @@ public class SchedulerTests
         Assert.Equal(new[] { "inner:start", "inner:end", "after-inner", "nested:start", "nested:end", "after-nested" }, log);
     }
 
+    private static IEnumerator Frames(List<string> log, string name, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            log.Add(name + i);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_sequence_restarted_in_its_slot_is_reused_once_it_has_left_the_lists_and_never_runs_twice_a_frame()
+    {
+        var loop = new GameLoop();
+        var log = new List<string>();
+        Sequence? slot = null;
+
+        var first = loop.Scheduler.Restart(ref slot, Frames(log, "a", 2));
+        loop.Step(Frame);
+        // Restarted while still running: the old routine stops, and the new one runs once a frame.
+        var second = loop.Scheduler.Restart(ref slot, Frames(log, "b", 3));
+        Assert.NotSame(first, second);
+        Assert.False(first.IsRunning);
+        loop.Step(Frame);
+        loop.Step(Frame);
+        loop.Step(Frame);
+        Assert.Equal(new[] { "a0", "a1", "b0", "b1", "b2" }, log);
+        Assert.False(second.IsRunning);
+
+        // Ended and gone from the lists: the same sequence runs the next routine.
+        loop.Step(Frame);
+        log.Clear();
+        var third = loop.Scheduler.Restart(ref slot, Record(log, "c", new WaitForSeconds(0.05f)));
+        Assert.Same(second, third);
+        Assert.True(third.IsRunning);
+        for (var i = 0; i < 10; i++) loop.Step(Frame);
+        Assert.Equal(new[] { "c:start", "c:end" }, log);
+        Assert.False(third.IsRunning);
+    }
+
     private sealed class FixedProbe : IFixedUpdatable
     {
         public int Steps;
