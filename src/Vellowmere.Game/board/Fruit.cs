@@ -235,47 +235,9 @@ public sealed class Fruit
         public void Reset() => throw new NotSupportedException();
     }
 
-    /// <summary>A curve played over a quarter of a second, frame by frame, from its first value on the start frame.</summary>
-    private abstract class QuarterSecond : IEnumerator
-    {
-        protected const float Duration = 0.25f;
-        private float t;
-        private bool begun;
-        private bool done;
+    private const float QUARTER_SECOND = 0.25f;
 
-        public IEnumerator Begin()
-        {
-            t = 0f;
-            begun = false;
-            done = false;
-            return this;
-        }
-
-        public object? Current => null;
-
-        public bool MoveNext()
-        {
-            if (done) return false;
-            if (begun) t += GameLoop.Current.Clock.DeltaTime;
-            begun = true;
-            if (t < Duration)
-            {
-                Show(t);
-                return true;
-            }
-            done = true;
-            Finish();
-            return false;
-        }
-
-        protected abstract void Show(float t);
-
-        protected abstract void Finish();
-
-        public void Reset() => throw new NotSupportedException();
-    }
-
-    private sealed class BounceRoutine(Fruit fruit) : QuarterSecond
+    private sealed class BounceRoutine(Fruit fruit) : FrameTween
     {
         protected override void Show(float t)
         {
@@ -287,7 +249,7 @@ public sealed class Fruit
         protected override void Finish() => fruit.Node.LocalScale = Vector3.One;
     }
 
-    private sealed class DarkenRoutine(Fruit fruit) : QuarterSecond
+    private sealed class DarkenRoutine(Fruit fruit) : FrameTween
     {
         protected override void Show(float t) =>
             fruit.Material.SetFloat("_brightnessAmt", 1f - fruit.game.Holder.curve_expoEaseOut.Evaluate(t / Duration));
@@ -338,7 +300,7 @@ public sealed class Fruit
         }
         else
         {
-            GameLoop.Current.Scheduler.Restart(ref seqBounce, bounce.Begin(), this);
+            GameLoop.Current.Scheduler.Restart(ref seqBounce, bounce.Begin(QUARTER_SECOND), this);
             Sounds.Play(SoundId.Sound_FruitHit);
         }
         pos_stable = pos_fallTo;
@@ -356,20 +318,18 @@ public sealed class Fruit
 
     public void AnimateHint()
     {
-        seqHint?.Stop();
-        seqHint = GameLoop.Current.Scheduler.Start(IE_Hint(), this);
+        GameLoop.Current.Scheduler.Restart(ref seqHint, (hintPulse ??= new HintPulse(this)).Begin(), this);
     }
 
     public void AnimateHint_Stop()
     {
         seqHint?.Stop();
-        seqHint = null;
         Material.SetFloat("_flashAmt", 0f);
     }
 
     public void Animate_Darken()
     {
-        GameLoop.Current.Scheduler.Restart(ref seqDarken, darken.Begin(), this);
+        GameLoop.Current.Scheduler.Restart(ref seqDarken, darken.Begin(QUARTER_SECOND), this);
     }
 
     public void Animate_Lighten()
@@ -417,40 +377,89 @@ public sealed class Fruit
     {
         seqAppear?.Stop();
         isAnimating = false;
-        seqAppear = GameLoop.Current.Scheduler.Start(routine, this);
+        GameLoop.Current.Scheduler.Restart(ref seqAppear, routine, this);
     }
 
     private IEnumerator IE_AnimateFruit() =>
-        IE_Appear(FruitKinds.FruitSprites[(int)typeFruit], swapFraction: 0.5f, isDelayed: false, startScale: game.Holder.curve_expoSwell.Evaluate(0f));
+        (appear ??= new AppearRoutine(this)).Begin(FruitKinds.FruitSprites[(int)typeFruit], swapFraction: 0.5f, isDelayed: false, startScale: game.Holder.curve_expoSwell.Evaluate(0f));
 
     private IEnumerator IE_AnimateSpecial(string sprite, bool isDelayed) =>
-        IE_Appear(sprite, swapFraction: 0.25f, isDelayed, startScale: 0f);
+        (appear ??= new AppearRoutine(this)).Begin(sprite, swapFraction: 0.25f, isDelayed, startScale: 0f);
+
+    private AppearRoutine? appear;
 
     /// <summary>The piece swells in with a white flash; its new picture shows once the given share of the time has passed.</summary>
-    private IEnumerator IE_Appear(string sprite, float swapFraction, bool isDelayed, float startScale)
+    private sealed class AppearRoutine(Fruit fruit) : IEnumerator
     {
-        isAnimating = true;
-        SetScale(startScale);
-        if (isDelayed) yield return WaitForSeconds.Of(0.25f);
-        if (!game.isFrenzying)
+        private const float DURATION = 0.5f;
+        private string sprite = string.Empty;
+        private float swapFraction;
+        private bool isDelayed;
+        private float startScale;
+        private bool swapped;
+        private float t;
+        private int step;
+
+        public IEnumerator Begin(string sprite, float swapFraction, bool isDelayed, float startScale)
         {
-            var swell = game.Holder.curve_expoSwell;
-            const float duration = 0.5f;
-            var swapped = false;
-            for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
-            {
-                var f = t / duration;
-                SetScale(swell.Evaluate(f));
-                Material.SetFloat("_flashAmt", 16f * (1f - f));
-                if (!swapped && f >= swapFraction)
-                {
-                    Node.Sprite = sprite;
-                    swapped = true;
-                }
-                yield return null;
-            }
+            this.sprite = sprite;
+            this.swapFraction = swapFraction;
+            this.isDelayed = isDelayed;
+            this.startScale = startScale;
+            step = 0;
+            Current = null;
+            return this;
         }
-        FinishAppear(sprite);
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    fruit.isAnimating = true;
+                    fruit.SetScale(startScale);
+                    step = 1;
+                    if (isDelayed)
+                    {
+                        Current = WaitForSeconds.Of(0.25f);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    Current = null;
+                    if (fruit.game.isFrenzying) return Finish();
+                    swapped = false;
+                    t = 0f;
+                    step = 2;
+                    break;
+                case 2:
+                    t += GameLoop.Current.Clock.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (t >= DURATION) return Finish();
+            var f = t / DURATION;
+            fruit.SetScale(fruit.game.Holder.curve_expoSwell.Evaluate(f));
+            fruit.Material.SetFloat("_flashAmt", 16f * (1f - f));
+            if (!swapped && f >= swapFraction)
+            {
+                fruit.Node.Sprite = sprite;
+                swapped = true;
+            }
+            return true;
+        }
+
+        private bool Finish()
+        {
+            step = 3;
+            fruit.FinishAppear(sprite);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void FinishAppear(string sprite)
@@ -461,18 +470,38 @@ public sealed class Fruit
         isAnimating = false;
     }
 
-    private IEnumerator IE_Hint()
+    private HintPulse? hintPulse;
+
+    /// <summary>The hint's flash pulsing every half second, held at its start while a tutorial shows.</summary>
+    private sealed class HintPulse(Fruit fruit) : IEnumerator
     {
-        var curve = game.Holder.curve_expoPulse;
-        var t = 0f;
-        while (true)
+        private const float PERIOD = 0.5f;
+        private float t;
+        private bool begun;
+
+        public IEnumerator Begin()
         {
-            if (Ui.ManagerTutorial.IsShowingTutorial) t = 0f;
-            Material.SetFloat("_flashAmt", Ease.Clamp01(curve.Evaluate(t / 0.5f)));
-            yield return null;
-            t += GameLoop.Current.Clock.DeltaTime;
-            if (t >= 0.5f) t = 0f;
+            t = 0f;
+            begun = false;
+            return this;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (begun)
+            {
+                t += GameLoop.Current.Clock.DeltaTime;
+                if (t >= PERIOD) t = 0f;
+            }
+            begun = true;
+            if (Ui.ManagerTutorial.IsShowingTutorial) t = 0f;
+            fruit.Material.SetFloat("_flashAmt", Ease.Clamp01(fruit.game.Holder.curve_expoPulse.Evaluate(t / PERIOD)));
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void SetScale(float s) => Node.LocalScale = new Vector3(s, s, s);

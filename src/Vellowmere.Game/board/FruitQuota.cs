@@ -107,8 +107,7 @@ public sealed class FruitQuota : IUpdatable
         buffer = timerHide > 0f ? buffer + amount : amount;
         BufferLabel.Text = NumberText.PlainGain(buffer);
         BufferLabel.SetActive(buffer > 0);
-        seqDrain?.Stop();
-        seqDrain = GameLoop.Current.Scheduler.Start(IE_Drain(), this);
+        GameLoop.Current.Scheduler.Restart(ref seqDrain, (drain ??= new DrainRoutine(this)).Begin(), this);
     }
 
     public void Update()
@@ -118,45 +117,91 @@ public sealed class FruitQuota : IUpdatable
         else timerHide = 1f;
     }
 
-    private WaitUntil? hideTimerDone;
+    private DrainRoutine? drain;
 
-    private IEnumerator IE_Drain()
+    /// <summary>
+    /// The buffer drains into the bar: a second after the board rests (at once when the quota is
+    /// met), it counts down over a second along an ease, dinging as it goes. A routine of the
+    /// slot's own, run again in its own sequence.
+    /// </summary>
+    private sealed class DrainRoutine(FruitQuota quota) : IEnumerator
     {
-        if (!IsQuotaMet)
+        private readonly WaitUntil hideTimerDone = new(() => quota.timerHide <= 0f);
+        private int step;
+        private Curve curve = null!;
+        private int start;
+        private float dingEvery;
+        private float nextDing;
+        private int shown;
+        private float t;
+
+        public IEnumerator Begin()
         {
-            timerHide = 1f;
-            yield return hideTimerDone ??= new WaitUntil(() => timerHide <= 0f);
+            step = 0;
+            Current = null;
+            return this;
         }
-        var curve = game.Holder.curve_expoEaseOut;
-        var start = buffer;
-        if (start > 0)
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            Sounds.Play(SoundId.Sound_Ding);
-            var dingEvery = 1f / start;
-            var nextDing = dingEvery;
-            var shown = int.MinValue;
-            for (var t = 0f; t < 1f; t += GameLoop.Current.Clock.DeltaTime)
+            switch (step)
             {
-                var e = curve.Evaluate(t);
-                var left = start * (1f - e);
-                var rounded = Ease.RoundToEven(left);
-                if (rounded != shown)
-                {
-                    shown = rounded;
-                    BufferLabel.Text = NumberText.PlainGain(rounded);
-                }
-                UpdateBar(value - left);
-                if (t >= nextDing)
-                {
+                case 0:
+                    step = 1;
+                    if (!quota.IsQuotaMet)
+                    {
+                        quota.timerHide = 1f;
+                        Current = hideTimerDone;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    Current = null;
+                    curve = quota.game.Holder.curve_expoEaseOut;
+                    start = quota.buffer;
+                    if (start <= 0) return Finish();
                     Sounds.Play(SoundId.Sound_Ding);
-                    nextDing += dingEvery;
-                }
-                yield return null;
+                    dingEvery = 1f / start;
+                    nextDing = dingEvery;
+                    shown = int.MinValue;
+                    t = 0f;
+                    step = 2;
+                    break;
+                case 2:
+                    t += GameLoop.Current.Clock.DeltaTime;
+                    break;
+                default:
+                    return false;
             }
+            if (t >= 1f) return Finish();
+            var left = start * (1f - curve.Evaluate(t));
+            var rounded = Ease.RoundToEven(left);
+            if (rounded != shown)
+            {
+                shown = rounded;
+                quota.BufferLabel.Text = NumberText.PlainGain(rounded);
+            }
+            quota.UpdateBar(quota.value - left);
+            if (t >= nextDing)
+            {
+                Sounds.Play(SoundId.Sound_Ding);
+                nextDing += dingEvery;
+            }
+            return true;
         }
-        buffer = 0;
-        BufferLabel.SetActive(false);
-        UpdateBar(value);
+
+        private bool Finish()
+        {
+            step = 3;
+            quota.buffer = 0;
+            quota.BufferLabel.SetActive(false);
+            quota.UpdateBar(quota.value);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Draws the bar at v: the fill, and the missing count at its fixed place (a tick at none).</summary>

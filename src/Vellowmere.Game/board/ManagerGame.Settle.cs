@@ -158,48 +158,107 @@ public sealed partial class ManagerGame
     {
         if (!ManagerUI.IsInGame) return;
         StopHint();
-        seqHint = Loop.Scheduler.Start(IE_Hint(), this);
+        Loop.Scheduler.Restart(ref seqHint, (hint ??= new HintRoutine(this)).Begin(), this);
     }
 
     public void StopHint()
     {
         seqHint?.Stop();
-        seqHint = null;
         for (var i = 0; i < tiles_hint.Count; i++) tiles_hint[i].fruit?.AnimateHint_Stop();
         tiles_hint.Clear();
     }
 
-    private IEnumerator IE_Hint()
+    private HintRoutine? hint;
+
+    /// <summary>
+    /// Once the combo is over and the board has rested a while, a flower or plant (one at random)
+    /// or one group of a move (at random) pulses. A routine of the board's own, run again in its
+    /// own sequence, with its lists kept between hints.
+    /// </summary>
+    private sealed class HintRoutine(ManagerGame game) : IEnumerator
     {
-        if (isComboing) yield return new WaitUntil(() => !isComboing);
-        yield return WaitForSeconds.Of(DELAY_HINT);
-        tiles_hint.Clear();
-        var special = new List<Tile>(25);
-        for (var x = 0; x < SIZE; x++)
-            for (var y = 0; y < SIZE; y++)
-                if (tiles[x, y].fruit is { stateFruit: StateFruit.Flwr or StateFruit.Plnt }) special.Add(tiles[x, y]);
-        if (special.Count > 0)
+        private readonly WaitUntil comboOver = new(() => !game.isComboing);
+        private readonly List<Tile> special = new(25);
+        private readonly List<Tile> grouped = new(25);
+        private readonly List<int> groupStarts = new(25);
+        private readonly List<Tile> group = new(25);
+        private readonly bool[] visited = new bool[BoardModel.CELLS];
+        private int step;
+
+        public IEnumerator Begin()
         {
-            tiles_hint.Add(special[GameRandom.Presentation.Range(0, special.Count)]);
+            step = 0;
+            Current = null;
+            return this;
         }
-        else
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            var groups = new List<List<Tile>>();
-            var visited = new List<Tile>(25);
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    if (game.isComboing)
+                    {
+                        Current = comboOver;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    step = 2;
+                    Current = WaitForSeconds.Of(DELAY_HINT);
+                    return true;
+                case 2:
+                    step = 3;
+                    Current = null;
+                    Choose();
+                    for (var i = 0; i < game.tiles_hint.Count; i++) game.tiles_hint[i].fruit?.AnimateHint();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private void Choose()
+        {
+            var tiles = game.tiles;
+            var hinted = game.tiles_hint;
+            hinted.Clear();
+            special.Clear();
+            for (var x = 0; x < SIZE; x++)
+                for (var y = 0; y < SIZE; y++)
+                    if (tiles[x, y].fruit is { stateFruit: StateFruit.Flwr or StateFruit.Plnt }) special.Add(tiles[x, y]);
+            if (special.Count > 0)
+            {
+                hinted.Add(special[GameRandom.Presentation.Range(0, special.Count)]);
+                return;
+            }
+            grouped.Clear();
+            groupStarts.Clear();
+            Array.Clear(visited);
             for (var x = 0; x < SIZE; x++)
             {
                 for (var y = 0; y < SIZE; y++)
                 {
                     var t = tiles[x, y];
-                    if (visited.Contains(t) || t.fruit is not { stateFruit: StateFruit.Frt }) continue;
-                    var g = GetNeighbors(new List<Tile>(25), t);
-                    visited.AddRange(g);
-                    if (g.Count >= MinFruitsForMatch) groups.Add(g);
+                    if (visited[BoardModel.Index(x, y)] || t.fruit is not { stateFruit: StateFruit.Frt }) continue;
+                    group.Clear();
+                    game.GetNeighbors(group, t);
+                    for (var i = 0; i < group.Count; i++) visited[BoardModel.Index(group[i].x, group[i].y)] = true;
+                    if (group.Count < game.MinFruitsForMatch) continue;
+                    groupStarts.Add(grouped.Count);
+                    grouped.AddRange(group);
                 }
             }
-            if (groups.Count > 0) tiles_hint.AddRange(groups[GameRandom.Presentation.Range(0, groups.Count)]);
+            if (groupStarts.Count == 0) return;
+            var chosen = GameRandom.Presentation.Range(0, groupStarts.Count);
+            var end = chosen + 1 < groupStarts.Count ? groupStarts[chosen + 1] : grouped.Count;
+            for (var i = groupStarts[chosen]; i < end; i++) hinted.Add(grouped[i]);
         }
-        for (var i = 0; i < tiles_hint.Count; i++) tiles_hint[i].fruit?.AnimateHint();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public bool IsCascadingNoticeShown => Layout.CascadingNotice.ActiveSelf;

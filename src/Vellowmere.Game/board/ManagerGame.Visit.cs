@@ -225,30 +225,44 @@ public sealed partial class ManagerGame
     public void Animate_PumpAnimal(int amount)
     {
         size_pump_animal += amount;
-        seqAnimal?.Stop();
-        seqAnimal = Loop.Scheduler.Start(IE_AnimalScale(1.0625f, 1f, 0.125f, null), this);
+        Loop.Scheduler.Restart(ref seqAnimal, (animalScale ??= new AnimalScaleTween(this)).Begin(1.0625f, 1f, 0.125f, null), this);
     }
 
     private void Animate_AnimalWisp()
     {
-        seqAnimal?.Stop();
-        seqAnimal = Loop.Scheduler.Start(IE_AnimalScale(1f, 1f, 0.25f, Holder.curve_expoShrink), this);
+        Loop.Scheduler.Restart(ref seqAnimal, (animalScale ??= new AnimalScaleTween(this)).Begin(1f, 1f, 0.25f, Holder.curve_expoShrink), this);
     }
 
-    private IEnumerator IE_AnimalScale(float from, float to, float duration, Curve? curve)
+    private AnimalScaleTween? animalScale;
+
+    /// <summary>The animal's frame scaled from one size to another along the ease, or along a curve with a fading flash.</summary>
+    private sealed class AnimalScaleTween(ManagerGame game) : FrameTween
     {
-        var ease = Holder.curve_expoEaseOut;
-        var material = AnimalMaterial;
-        for (var t = 0f; t < duration; t += Loop.Clock.DeltaTime)
+        private float from;
+        private float to;
+        private Curve? curve;
+
+        public IEnumerator Begin(float from, float to, float duration, Curve? curve)
         {
-            var f = t / duration;
-            var s = curve != null ? curve.Evaluate(f) : from + (to - from) * ease.Evaluate(f);
-            Layout.AnimalFrame.LocalScale = new Vector3(s, s, 1f);
-            if (curve != null) material.SetFloat("_flashAmt", 4f * (1f - f));
-            yield return null;
+            this.from = from;
+            this.to = to;
+            this.curve = curve;
+            return Begin(duration);
         }
-        if (curve != null) material.SetFloat("_flashAmt", 0f);
-        Layout.AnimalFrame.LocalScale = Vector3.One;
+
+        protected override void Show(float t)
+        {
+            var f = t / Duration;
+            var s = curve != null ? curve.Evaluate(f) : from + (to - from) * game.Holder.curve_expoEaseOut.Evaluate(f);
+            game.Layout.AnimalFrame.LocalScale = new Vector3(s, s, 1f);
+            if (curve != null) game.AnimalMaterial.SetFloat("_flashAmt", 4f * (1f - f));
+        }
+
+        protected override void Finish()
+        {
+            if (curve != null) game.AnimalMaterial.SetFloat("_flashAmt", 0f);
+            game.Layout.AnimalFrame.LocalScale = Vector3.One;
+        }
     }
 
     private Engine.Nodes.Material AnimalMaterial => Layout.Animal.Material ??= new Engine.Nodes.Material("piece");

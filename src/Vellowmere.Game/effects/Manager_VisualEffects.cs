@@ -59,10 +59,43 @@ public sealed class VFX_Affecting
 /// <summary>A pooled floating label (the credit of a popped piece).</summary>
 public sealed class TextFloater
 {
-    public TextFloater(WorldTextNode label) => Label = label;
+    public TextFloater(WorldTextNode label)
+    {
+        Label = label;
+        Rise = new RiseTween(this);
+    }
 
     public WorldTextNode Label { get; }
-    public Sequence? Motion { get; set; }
+
+    public Sequence? Motion;
+
+    /// <summary>The number's rise: up a quarter unit in a quarter second, held a quarter second, then gone.</summary>
+    internal RiseTween Rise { get; }
+
+    internal sealed class RiseTween(TextFloater floater) : FrameTween
+    {
+        public const float SECONDS = 0.25f;
+        public const float HEIGHT = 0.25f;
+        private Vector3 start;
+
+        public System.Collections.IEnumerator Begin(Vector3 from)
+        {
+            start = from;
+            floater.Label.LocalPosition = from;
+            return Begin(SECONDS);
+        }
+
+        protected override float HoldSeconds => SECONDS;
+
+        protected override void Show(float t) =>
+            floater.Label.LocalPosition = start + new Vector3(0f, HEIGHT * Holder.curve_expoEaseOut.Evaluate(t / SECONDS), 0f);
+
+        protected override void Finish() => floater.Label.LocalPosition = start + new Vector3(0f, HEIGHT, 0f);
+
+        protected override void Held() => floater.Label.SetActive(false);
+
+        private static HolderData Holder => Progression.ManagerGlobal.Instance!.HolderData;
+    }
 }
 
 /// <summary>
@@ -514,22 +547,8 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         floater.Label.Text = text;
         floater.Label.Color = color;
         floater.Label.SetActive(true);
-        floater.Motion?.Stop();
-        floater.Motion = GameLoop.Current.Scheduler.Start(IE_Floater(floater, Fruit.BoardToWorld(boardPosStart) + new Vector3(0f, 0.1f, 0f)), this);
+        GameLoop.Current.Scheduler.Restart(ref floater.Motion, floater.Rise.Begin(Fruit.BoardToWorld(boardPosStart) + new Vector3(0f, 0.1f, 0f)), this);
         return floater;
-    }
-
-    private static IEnumerator IE_Floater(TextFloater floater, Vector3 start)
-    {
-        floater.Label.LocalPosition = start;
-        for (var t = 0f; t < 0.25f; t += GameLoop.Current.Clock.DeltaTime)
-        {
-            floater.Label.LocalPosition = start + new Vector3(0f, 0.25f * Holder.curve_expoEaseOut.Evaluate(t / 0.25f), 0f);
-            yield return null;
-        }
-        floater.Label.LocalPosition = start + new Vector3(0f, 0.25f, 0f);
-        yield return WaitForSeconds.Of(0.25f);
-        floater.Label.SetActive(false);
     }
 
     /// <summary>Starts one arm of a pattern's travelling effect.</summary>

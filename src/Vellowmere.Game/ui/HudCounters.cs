@@ -59,8 +59,7 @@ public sealed class HudCounter : IUpdatable
         buffer += gain;
         bufferLabel.Text = NumberText.GroupedGain(Ease.RoundToEven(buffer));
         total.Text = NumberText.Grouped(realTotal() - Ease.RoundToEven(buffer));
-        seqDrain?.Stop();
-        seqDrain = GameLoop.Current.Scheduler.Start(IE_Drain(), this);
+        GameLoop.Current.Scheduler.Restart(ref seqDrain, (drain ??= new DrainRoutine(this)).Begin(), this);
     }
 
     public void Pump(int count) => sizePump += count;
@@ -76,42 +75,88 @@ public sealed class HudCounter : IUpdatable
         icon.LocalScale = new Vector3(s, s, 1f);
     }
 
-    private WaitUntil? hideTimerDone;
+    private DrainRoutine? drain;
 
-    private IEnumerator IE_Drain()
+    /// <summary>
+    /// The gain drains into the total: a second after the last gain (while the board rests, for the
+    /// counters that wait for it), the buffer counts down over a second along an ease, with a ding
+    /// for every unit. A routine of the counter's own, run again in its own sequence.
+    /// </summary>
+    private sealed class DrainRoutine(HudCounter counter) : IEnumerator
     {
-        // The gain is counted in front of the menus, so a purchase in a panel shows its change.
-        ManagerUI.Instance?.PlaceHudGroupInFront(Group, true);
-        timerHide = 1f;
-        yield return hideTimerDone ??= new WaitUntil(() => timerHide <= 0f);
-        var curve = ManagerGame.Instance?.Holder.curve_expoEaseOut;
-        var start = buffer;
-        var dingEvery = start > 0f ? 1f / start : 1f;
-        var sinceDing = 0f;
-        Sounds.Play(SoundId.Sound_Ding);
-        var shown = int.MinValue;
-        for (var t = 0f; t < 1f; t += GameLoop.Current.Clock.DeltaTime)
+        private readonly WaitUntil hideTimerDone = new(() => counter.timerHide <= 0f);
+        private int step;
+        private Curve? curve;
+        private float start;
+        private float dingEvery;
+        private float sinceDing;
+        private int shown;
+        private float t;
+
+        public IEnumerator Begin()
         {
-            var c = Ease.Clamp01(curve?.Evaluate(t) ?? t);
-            var left = Ease.RoundToEven(start * (1f - c));
-            // Texts change only when the shown number does, so the drain makes no garbage per frame.
-            if (left != shown)
-            {
-                shown = left;
-                bufferLabel.Text = NumberText.GroupedGain(left);
-                total.Text = NumberText.Grouped(realTotal() - left);
-            }
-            sinceDing += GameLoop.Current.Clock.DeltaTime;
-            if (sinceDing >= dingEvery)
-            {
-                Sounds.Play(SoundId.Sound_Ding);
-                sinceDing = 0f;
-            }
-            yield return null;
+            step = 0;
+            Current = null;
+            return this;
         }
-        buffer = 0f;
-        bufferLabel.SetActive(false);
-        total.Text = NumberText.Grouped(realTotal());
-        ManagerUI.Instance?.PlaceHudGroupInFront(Group, false);
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    // The gain is counted in front of the menus, so a purchase in a panel shows its change.
+                    ManagerUI.Instance?.PlaceHudGroupInFront(counter.Group, true);
+                    counter.timerHide = 1f;
+                    step = 1;
+                    Current = hideTimerDone;
+                    return true;
+                case 1:
+                    Current = null;
+                    curve = ManagerGame.Instance?.Holder.curve_expoEaseOut;
+                    start = counter.buffer;
+                    dingEvery = start > 0f ? 1f / start : 1f;
+                    sinceDing = 0f;
+                    Sounds.Play(SoundId.Sound_Ding);
+                    shown = int.MinValue;
+                    t = 0f;
+                    step = 2;
+                    break;
+                case 2:
+                    t += GameLoop.Current.Clock.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (t < 1f)
+            {
+                var c = Ease.Clamp01(curve?.Evaluate(t) ?? t);
+                var left = Ease.RoundToEven(start * (1f - c));
+                // Texts change only when the shown number does.
+                if (left != shown)
+                {
+                    shown = left;
+                    counter.bufferLabel.Text = NumberText.GroupedGain(left);
+                    counter.total.Text = NumberText.Grouped(counter.realTotal() - left);
+                }
+                sinceDing += GameLoop.Current.Clock.DeltaTime;
+                if (sinceDing >= dingEvery)
+                {
+                    Sounds.Play(SoundId.Sound_Ding);
+                    sinceDing = 0f;
+                }
+                return true;
+            }
+            step = 3;
+            counter.buffer = 0f;
+            counter.bufferLabel.SetActive(false);
+            counter.total.Text = NumberText.Grouped(counter.realTotal());
+            ManagerUI.Instance?.PlaceHudGroupInFront(counter.Group, false);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -1,0 +1,77 @@
+using System.Collections;
+
+namespace Vellowmere.Engine;
+
+/// <summary>
+/// A timed sequence that shows a moment each frame for a duration, then finishes, and may then
+/// hold a while before its last step: the loop <c>for (t = 0; t &lt; duration; t += delta) { Show(t);
+/// yield return null; } Finish();</c> written as a class, so its owner runs it again
+/// (<see cref="Scheduler.Restart"/>) without allocating.
+/// </summary>
+public abstract class FrameTween : IEnumerator
+{
+    private float t;
+    private int step;
+
+    protected float Duration { get; private set; }
+
+    /// <summary>Seconds to wait after <see cref="Finish"/> before <see cref="Held"/>; none by default.</summary>
+    protected virtual float HoldSeconds => 0f;
+
+    /// <summary>Ready to run from its start, for the duration.</summary>
+    public IEnumerator Begin(float duration)
+    {
+        Duration = duration;
+        t = 0f;
+        step = 0;
+        Current = null;
+        return this;
+    }
+
+    public object? Current { get; private set; }
+
+    public bool MoveNext()
+    {
+        switch (step)
+        {
+            case 0:
+                step = 1;
+                break;
+            case 1:
+                t += GameLoop.Current.Clock.DeltaTime;
+                break;
+            case 2:
+                step = 3;
+                Current = null;
+                Held();
+                return false;
+            default:
+                return false;
+        }
+        if (t < Duration)
+        {
+            Show(t);
+            return true;
+        }
+        Finish();
+        if (HoldSeconds > 0f)
+        {
+            step = 2;
+            Current = WaitForSeconds.Of(HoldSeconds);
+            return true;
+        }
+        step = 3;
+        return false;
+    }
+
+    /// <summary>The moment t seconds in, t below the duration.</summary>
+    protected abstract void Show(float t);
+
+    /// <summary>The end, once the duration has passed.</summary>
+    protected abstract void Finish();
+
+    /// <summary>The last step, after the hold.</summary>
+    protected virtual void Held() { }
+
+    public void Reset() => throw new NotSupportedException();
+}
