@@ -89,6 +89,9 @@ public sealed class Sequence
     // In the scheduler's lists (a stopped sequence stays there until the end of the tick).
     internal bool listed;
 
+    // The tick in which it was started again in place: it waits for the next one, as new sequences do.
+    internal int restartedInTick = -1;
+
     internal Scheduler Scheduler => scheduler;
 
     /// <summary>Makes an ended sequence that no list holds any more run a new routine.</summary>
@@ -246,18 +249,31 @@ public sealed class Scheduler
     }
 
     /// <summary>
-    /// Starts a routine in the sequence kept in the slot, stopping what it ran: a sequence that
-    /// has ended and left the scheduler's lists runs the new routine itself, so an owner that keeps
-    /// its sequence in one field, and hands it to no one else, starts again without allocating.
+    /// Starts a routine in the sequence kept in the slot, stopping what it ran: the slot's sequence
+    /// runs the new routine itself, so an owner that keeps its sequence in one field, and hands it
+    /// to no one else, starts again without allocating. It runs as a new sequence would: at once up
+    /// to its first wait, then from the next tick on.
     /// </summary>
     public Sequence Restart(ref Sequence? slot, IEnumerator routine, object? owner = null)
     {
         var sequence = slot;
         sequence?.Stop();
-        if (sequence == null || sequence.listed || sequence.Scheduler != this) sequence = new Sequence(this, routine, owner);
-        else sequence.Reuse(routine, owner);
-        slot = sequence;
-        Begin(sequence);
+        if (sequence == null || sequence.Scheduler != this)
+        {
+            sequence = new Sequence(this, routine, owner);
+            slot = sequence;
+            Begin(sequence);
+            return sequence;
+        }
+        sequence.Reuse(routine, owner);
+        if (!sequence.listed)
+        {
+            Begin(sequence);
+            return sequence;
+        }
+        // Still in a list: it stays there, and is not advanced again by a tick under way.
+        if (ticking) sequence.restartedInTick = tickNumber;
+        sequence.Advance(clock);
         return sequence;
     }
 
@@ -288,8 +304,13 @@ public sealed class Scheduler
 
     internal void TickFixed() => Tick(2);
 
+    private int tickNumber;
+    private bool ticking;
+
     private void Tick(int kind)
     {
+        tickNumber++;
+        ticking = true;
         MergeStarted();
         // Sequences started during this tick wait for the next one: they already ran to their first wait.
         var count = running.Count;
@@ -297,10 +318,11 @@ public sealed class Scheduler
         {
             var s = running[i];
             var wants = kind switch { 0 => s.WantsFrame, 1 => s.WantsEndOfFrame, _ => s.WantsFixed };
-            if (!wants) continue;
+            if (!wants || s.restartedInTick == tickNumber) continue;
             if (kind == 0 && !s.IsReady(clock)) continue;
             s.Advance(clock);
         }
+        ticking = false;
         Compact();
     }
 

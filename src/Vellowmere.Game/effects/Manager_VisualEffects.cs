@@ -31,6 +31,9 @@ public sealed class ParticleEffect
     public TypeParticleEffect Kind { get; }
     public ParticleSystem System { get; }
     public Sequence? Motion { get; set; }
+
+    /// <summary>The flashing look a merge gives its particles, made once per effect.</summary>
+    internal Material? MergeLook { get; set; }
 }
 
 /// <summary>A pooled effect of the gift (absorb motes or spokes), drawn on the interface over the gift.</summary>
@@ -239,9 +242,11 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             var angle = turn + i * MathF.Tau / rays;
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             var speed = SpokeStartSpeed(rng, length) * SPOKE_UNITS;
-            e.Particles.Emit(dir * 120f, dir * speed, 0.35f, new Vector2(90f, 10f), Rgba.FromHex("#FFF8E1").WithAlpha(0.9f));
+            e.Particles.Emit(dir * 120f, dir * speed, 0.35f, new Vector2(90f, 10f), SpokeColour);
         }
     }
+
+    private static readonly Rgba SpokeColour = Rgba.FromHex("#FFF8E1").WithAlpha(0.9f);
 
     /// <summary>Canvas units a second per unit of the spokes' start speed.</summary>
     public const float SPOKE_UNITS = 40f;
@@ -406,7 +411,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
 
     private static IEnumerator IE_Merge(ParticleEffect e, Vector3 target, float maxDuration)
     {
-        var material = e.System.Material ??= new Material("piece");
+        var material = e.System.Material ??= e.MergeLook ??= new Material("piece");
         material.SetFloat("_flashAmt", 0f);
         yield return WaitForEndOfFrame.Instance;
         var remaining = maxDuration;

@@ -81,7 +81,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void A_sequence_restarted_in_its_slot_is_reused_once_it_has_left_the_lists_and_never_runs_twice_a_frame()
+    public void A_sequence_restarted_in_its_slot_is_the_same_one_and_runs_once_a_frame()
     {
         var loop = new GameLoop();
         var log = new List<string>();
@@ -89,25 +89,42 @@ public class SchedulerTests
 
         var first = loop.Scheduler.Restart(ref slot, Frames(log, "a", 2));
         loop.Step(Frame);
-        // Restarted while still running: the old routine stops, and the new one runs once a frame.
+        // Restarted while running: the old routine stops, the new one runs in the same sequence.
         var second = loop.Scheduler.Restart(ref slot, Frames(log, "b", 3));
-        Assert.NotSame(first, second);
-        Assert.False(first.IsRunning);
-        loop.Step(Frame);
-        loop.Step(Frame);
-        loop.Step(Frame);
+        Assert.Same(first, second);
+        for (var i = 0; i < 3; i++) loop.Step(Frame);
         Assert.Equal(new[] { "a0", "a1", "b0", "b1", "b2" }, log);
         Assert.False(second.IsRunning);
 
-        // Ended and gone from the lists: the same sequence runs the next routine.
+        // Ended and gone from the lists: the same sequence runs the next routine, waits included.
         loop.Step(Frame);
         log.Clear();
         var third = loop.Scheduler.Restart(ref slot, Record(log, "c", new WaitForSeconds(0.05f)));
         Assert.Same(second, third);
-        Assert.True(third.IsRunning);
         for (var i = 0; i < 10; i++) loop.Step(Frame);
         Assert.Equal(new[] { "c:start", "c:end" }, log);
         Assert.False(third.IsRunning);
+    }
+
+    [Fact]
+    public void A_sequence_restarted_during_a_tick_waits_for_the_next_one()
+    {
+        var loop = new GameLoop();
+        var log = new List<string>();
+        Sequence? slot = null;
+        IEnumerator Driver()
+        {
+            yield return null;
+            loop.Scheduler.Restart(ref slot, Frames(log, "r", 2));
+            log.Add("restarted");
+        }
+        loop.Scheduler.Start(Driver());
+        // Started after the driver, so the tick reaches it after the driver restarts it.
+        loop.Scheduler.Restart(ref slot, Frames(log, "s", 5));
+        loop.Step(Frame);
+        loop.Step(Frame);
+        loop.Step(Frame);
+        Assert.Equal(new[] { "s0", "r0", "restarted", "r1" }, log);
     }
 
     private sealed class FixedProbe : IFixedUpdatable
