@@ -27,10 +27,15 @@ public static class Quads
         // Corners relative to the centre: top left, bottom left, bottom right, top right (the library's order).
         var ax = new Vector2(cos, sin);
         var ay = new Vector2(-sin, cos);
-        var tl = centre - ax * hw - ay * hh;
-        var bl = centre - ax * hw + ay * hh;
-        var br = centre + ax * hw + ay * hh;
-        var tr = centre + ax * hw - ay * hh;
+        Corners(tex, src, centre - ax * hw - ay * hh, centre - ax * hw + ay * hh, centre + ax * hw + ay * hh, centre + ax * hw - ay * hh, tint, flash, brightness);
+    }
+
+    /// <summary>
+    /// A texture region onto any four corners (top left, bottom left, bottom right, top right of the picture),
+    /// so a picture slanted by its parents' scales is drawn as it lies.
+    /// </summary>
+    public static void Corners(Texture2D tex, Rectangle src, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Color tint, float flash = 0f, float brightness = 1f)
+    {
         float w = tex.Width, h = tex.Height;
         float u0 = src.X / w, v0 = src.Y / h, u1 = (src.X + src.Width) / w, v1 = (src.Y + src.Height) / h;
         Rlgl.SetTexture(tex.Id);

@@ -167,11 +167,18 @@ public sealed class SceneRenderer : IDisposable
 
     private static bool IsLandscape(Node node) => node is ImageNode && node.Name.StartsWith("landscape_", StringComparison.Ordinal);
 
-    /// <summary>Every layer picture is made, so the cached picture is never taken with a hole in it.</summary>
+    /// <summary>
+    /// Every layer picture is made, so the cached picture is never taken with a hole in it, and none is
+    /// shaken out of its place (the cache holds them at rest).
+    /// </summary>
     private bool LandscapesReady(Node decorScene)
     {
         for (var i = 0; i < decorScene.Children.Count; i++)
-            if (decorScene.Children[i] is ImageNode { Sprite: { } sprite, ActiveSelf: true } layer && IsLandscape(layer) && !atlas.TryGet(sprite, out _)) return false;
+        {
+            if (decorScene.Children[i] is not ImageNode { ActiveSelf: true } layer || !IsLandscape(layer)) continue;
+            if (layer.Sprite is { } sprite && !atlas.TryGet(sprite, out _)) return false;
+            if (layer.AnchoredPosition != Vector2.Zero || layer.LocalRotation != 0f) return false;
+        }
         return true;
     }
 
@@ -539,18 +546,36 @@ public sealed class SceneRenderer : IDisposable
             dest.Y += cutDest;
             dest.Height -= cutDest;
         }
-        // A negative scale mirrors the picture: draw it flipped across, turned so that both flips come out right.
         var m = image.LocalToCanvas;
+        var material = image.Material;
+        var flash = material?.GetFloat("_flashAmt") ?? 0f;
+        var flashShown = flash > 0f ? MathF.Min(flash, 1f) * InterfaceFlashStrength : 0f;
+        var brightness = flash > 0f ? material!.GetFloat("_brightnessAmt", 1f) : 1f;
+        // A picture slanted by its parents (a turned decoration on the leaning decoration layer) goes onto its four corners.
+        if (image.Fill == FillMethod.None && !image.PreserveAspect && IsSlanted(m))
+        {
+            var (min, size) = image.LocalRect;
+            Quads.Corners(tex, src, ToScreen(Vector2.Transform(min + new Vector2(0f, size.Y), m)), ToScreen(Vector2.Transform(min, m)),
+                ToScreen(Vector2.Transform(min + new Vector2(size.X, 0f), m)), ToScreen(Vector2.Transform(min + size, m)), tint, flashShown, brightness);
+            return;
+        }
+        // A negative scale mirrors the picture: draw it flipped across, turned so that both flips come out right.
         if (m.M11 * m.M22 - m.M12 * m.M21 < 0f)
         {
             src = new Rectangle(src.X + src.Width, src.Y, -src.Width, src.Height);
             rotation = MathF.Atan2(-m.M12, -m.M11) * 180f / MathF.PI;
         }
-        var material = image.Material;
-        var flash = material?.GetFloat("_flashAmt") ?? 0f;
         // Interface pictures glow rather than turn white: the animal's pump can push its flash far past 1.
         Quads.Sprite(tex, src, new Vector2(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f), new Vector2(dest.Width, dest.Height), -rotation, tint,
-            flash > 0f ? MathF.Min(flash, 1f) * InterfaceFlashStrength : 0f, flash > 0f ? material!.GetFloat("_brightnessAmt", 1f) : 1f);
+            flashShown, brightness);
+    }
+
+    /// <summary>Whether a transform's axes are no longer at right angles (a turn inside a parent scaled unevenly).</summary>
+    private static bool IsSlanted(Matrix3x2 m)
+    {
+        var dot = m.M11 * m.M21 + m.M12 * m.M22;
+        var lengths = MathF.Sqrt((m.M11 * m.M11 + m.M12 * m.M12) * (m.M21 * m.M21 + m.M22 * m.M22));
+        return MathF.Abs(dot) > 1e-3f * lengths;
     }
 
     /// <summary>Width of a plain line of text in canvas units, with the game's font.</summary>

@@ -112,6 +112,15 @@ public static class DecorEditMath
         return s.LengthSquared() < safeArea.LengthSquared() ? s : safeArea;
     }
 
+    /// <summary>The decoration layer leans back by this much about the horizontal axis, so the set reads as a ground plane.</summary>
+    public const float LAYER_TILT_DEGREES = 45f;
+
+    /// <summary>Seen from the front, the tilted layer's up-down lengths shorten by the cosine of its tilt.</summary>
+    public static readonly float LayerTiltFactor = MathF.Cos(LAYER_TILT_DEGREES * MathF.PI / 180f);
+
+    /// <summary>The scale of a decoration layer's container: its units' growth on this screen, foreshortened up and down by the tilt.</summary>
+    public static Vector3 LayerContainerScale(float layerScale) => new(layerScale, layerScale * LayerTiltFactor, 1f);
+
     /// <summary>How much the layer's units grow on this screen: the geometric mean of the two axes' ratios.</summary>
     public static float LayerScale(Vector2 reference, Vector2 safeArea) =>
         reference.X > 0f && reference.Y > 0f ? MathF.Sqrt(safeArea.X / reference.X * (safeArea.Y / reference.Y)) : 1f;

@@ -71,5 +71,15 @@ public sealed class DecorSceneView : IUpdatable
     {
         var open = IsSceneOpen(ManagerUI.Instance);
         if (Root.ActiveSelf != open) Root.SetActive(open);
+        if (!open) return;
+        var landscapes = decors.Shake.Landscapes;
+        foreach (var layer in layers)
+        {
+            layer.AnchoredPosition = landscapes.Offset;
+            layer.LocalRotation = landscapes.Degrees;
+        }
+        var decorations = decors.Shake.Decorations;
+        decors.DecorationContainer.AnchoredPosition = AREA_CENTRE + decorations.Offset;
+        decors.DecorationContainer.LocalRotation = decorations.Degrees;
     }
 }

@@ -240,7 +240,7 @@ public sealed partial class ManagerDecors
         ClearDecorationObjects();
         var reference = DecorEditMath.ReferenceResolution(scene.sr, SafeArea);
         LayerScale = DecorEditMath.LayerScale(reference, SafeArea);
-        DecorationContainer.LocalScale = new Vector3(LayerScale, LayerScale, 1f);
+        DecorationContainer.LocalScale = DecorEditMath.LayerContainerScale(LayerScale);
         dataDecorations.Clear();
         hiddenDecorations.Clear();
         foreach (var dd in scene.dd ?? Array.Empty<DataDecoration>())
@@ -500,7 +500,7 @@ public sealed partial class ManagerDecors
         ApplyDefaultLayers(copy);
         var reference = DecorEditMath.ReferenceResolution(scene.sr, SafeArea);
         var scale = DecorEditMath.LayerScale(reference, SafeArea);
-        container.LocalScale = new Vector3(scale, scale, 1f);
+        container.LocalScale = DecorEditMath.LayerContainerScale(scale);
         var list = new List<Decoration>();
         foreach (var dd in scene.dd ?? Array.Empty<DataDecoration>())
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellowmere.Engine;
 using Vellowmere.Engine.Nodes;
+using Vellowmere.Game.Ui;
 
 namespace Vellowmere.Game.Decor;
 
@@ -12,11 +13,6 @@ namespace Vellowmere.Game.Decor;
 /// </summary>
 public sealed partial class ManagerDecors : IUpdatable
 {
-    private float shakeDuration;
-    private float shakeLeft;
-    private float shakeIntensity;
-    private float offsetIntensity;
-
     public ManagerDecors()
     {
         Instance = this;
@@ -27,8 +23,14 @@ public sealed partial class ManagerDecors : IUpdatable
 
     public static ManagerDecors? Instance { get; private set; }
 
-    /// <summary>Current displacement of the picture in canvas units.</summary>
-    public Vector2 ScreenOffset { get; private set; }
+    /// <summary>The shakes and the frenzy's offset of the scene's two layers.</summary>
+    public SceneShake Shake { get; } = new(GameRandom.Presentation);
+
+    /// <summary>
+    /// Displacement of the whole picture in canvas units: while the scene is not on screen (the board),
+    /// the decoration layer's shake moves everything drawn instead; the scene shakes its own layers.
+    /// </summary>
+    public Vector2 ScreenOffset => DecorSceneView.IsSceneOpen(ManagerUI.Instance) ? Vector2.Zero : Shake.Decorations.Offset;
 
     /// <summary>The screen's safe area in canvas units; the desktop keeps it current.</summary>
     public Vector2 SafeArea { get; set; } = new(Scene.CanvasWidth, Scene.CanvasHeight);
@@ -49,28 +51,15 @@ public sealed partial class ManagerDecors : IUpdatable
         return Ease.RoundToEven(baseCost) * 100 + 99;
     }
 
-    public void ShakeScreen(float duration, float intensity)
-    {
-        shakeDuration = duration;
-        shakeLeft = duration;
-        shakeIntensity = intensity;
-    }
+    /// <summary>Shakes the scene unless a stronger shake is still running (the board's pops, the gifts).</summary>
+    public void ShakeScreen(float maxDuration, float intensity) => Shake.Shake(maxDuration, intensity);
 
-    public void OffsetScreen(float intensity) => offsetIntensity = intensity;
+    /// <summary>One frame of the frenzy's offset of the decoration layer.</summary>
+    public void OffsetScreen(float intensity) => Shake.Offset(intensity);
 
     public void Update()
     {
-        var dt = GameLoop.Current.Clock.DeltaTime;
-        var rng = GameRandom.Presentation;
-        var offset = Vector2.Zero;
-        if (shakeLeft > 0f)
-        {
-            shakeLeft -= dt;
-            var f = shakeDuration > 0f ? Math.Clamp(shakeLeft / shakeDuration, 0f, 1f) : 0f;
-            offset += new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f)) * (shakeIntensity * 24f * f);
-        }
-        if (offsetIntensity > 0f) offset += new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f)) * (offsetIntensity * 24f);
-        ScreenOffset = offset;
+        Shake.Step(GameLoop.Current.Clock.DeltaTime);
         UpdateHint(GameLoop.Current.Clock.UnscaledDeltaTime);
     }
 }
