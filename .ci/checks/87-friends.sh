@@ -50,6 +50,7 @@ log=$(run a .ci/friends/a-add.script FRIEND="$b_id")
 has "$log" 1 'node txt_got text="Friend Request Sent" interactable=false' "A's add did not send a request" 'txt_got'
 dump "$log" 2 | grep '^node social_row_0 ' > /dev/null && fail "B is listed on A's side before adding A back"
 has "$log" 2 'node social_row_self_id text="(You)" interactable=false' "A's own row is missing" 'social_row'
+[ "$(grep -c '^dump end menu:Social' "$log")" -eq 1 ] || fail "the notice did not close back to the Friends panel"
 
 log=$(run b .ci/friends/b-accept.script FRIEND="$a_id")
 has "$log" 1 'node txt_got text="Friend Added" interactable=false' "B's add did not make friends" 'txt_got'
@@ -57,6 +58,8 @@ has "$log" 2 "node social_row_0_id text=\"(${a_id:0:7}...)\" interactable=false"
 has "$log" 2 'node social_row_0_name text="Wren" interactable=false' "A's row does not carry A's name" 'social_row_0'
 has "$log" 2 'node chest_progress text="4,200 / 8,272" interactable=false' "B's chest does not add both players' points" 'chest_'
 has "$log" 2 'node chest_level text="3" interactable=false' "B's chest is not at level 3" 'chest_'
+has "$log" 3 'node chest_boost_badge interactable=false' "B's boost is not shown" 'chest_boost'
+has "$log" 3 'node chest_bonus_total text="+50% rewards" interactable=false' "B's boost does not add 50 %" 'chest_bonus'
 
 log=$(run a .ci/friends/a-visit.script)
 has "$log" 1 "node social_row_0_id text=\"(${b_id:0:7}...)\" interactable=false" "B is not on A's list after A's next sign-in" 'social_row_0'
@@ -64,11 +67,13 @@ has "$log" 1 'node social_row_0_rank text="2" interactable=false' "B is not rank
 has "$log" 1 'node social_row_self_rank text="1" interactable=false' "A is not ranked first" 'social_row'
 has "$log" 1 'node chest_progress text="4,200 / 8,272" interactable=false' "A's chest does not show the same points as B's" 'chest_'
 has "$log" 1 'node chest_period text="ends in 23 days" interactable=false' "the period text is wrong" 'chest_period'
+has "$log" 1 'node social_row_0_boost interactable=false' "B's boost is not shown on A's list" 'social_row_0'
+dump "$log" 1 | grep '^node social_row_self_boost ' > /dev/null && fail "A's own row shows a boost A never made"
 # The lists: the bonuses as four texts, the rewards from the level reached (index 2) upward with it highlighted.
 has "$log" 2 'node chest_bonus_own text="+0%" interactable=false' "the own boost bonus is wrong" 'chest_bonus'
-has "$log" 2 'node chest_bonus_friends text="+0%" interactable=false' "the friends' boost bonus is wrong" 'chest_bonus'
+has "$log" 2 'node chest_bonus_friends text="+10%" interactable=false' "the friends' boost bonus is wrong" 'chest_bonus'
 has "$log" 2 'node chest_bonus_rank text="+1%" interactable=false' "the rank bonus is wrong" 'chest_bonus'
-has "$log" 2 'node chest_bonus_sum text="+1% rewards" interactable=false' "the total bonus is wrong" 'chest_bonus'
+has "$log" 2 'node chest_bonus_sum text="+11% rewards" interactable=false' "the total bonus is wrong" 'chest_bonus'
 has "$log" 2 'node chest_reward_row_2_current interactable=false' "the level reached is not highlighted" 'chest_reward_row_2'
 dump "$log" 2 | grep '^node chest_reward_row_1 ' > /dev/null && fail "the reward list shows a level below the one reached"
 has "$log" 3 'node profile_level text="Level 9" interactable=false' "B's profile is missing" 'profile_'
@@ -82,4 +87,8 @@ for shot in friends chest profile visit-friend; do
   colours=$(sed -n "s|^screenshot $out/$shot.png colours=\([0-9]*\).*|\1|p" "$log")
   [ "${colours:-0}" -ge 200 ] || fail "$out/$shot.png is missing or blank"
 done
-echo "CI friends: A and B signed up, added each other, share a 4,200-point chest, and A visited B's set"
+# Docs pictures, when asked for (.ci/friends/screenshots.sh).
+if [ -n "${FRIENDS_DOCS:-}" ]; then
+  cp "$out/friends.png" docs/friends.png; cp "$out/chest.png" docs/chest.png; cp "$out/visit-friend.png" docs/visit-friend.png
+fi
+echo "CI friends: A and B signed up, added each other, share a 4,200-point chest B boosted, and A visited B's set"

@@ -189,6 +189,29 @@ public sealed class FriendsTests : IDisposable
         social.BoostCommunityChest();
         Settle(hostA);
         Assert.Equal(0.51f, social.chestBonus_total, 4);
+        Assert.Equal(("+50%", "+0%", "+1%", "+51% rewards"),
+            (social.TextBonusYourBoost, social.TextBonusFriendsBoost, social.TextBonusYourRank, social.TextBonusTotal));
+
+        // The lists: the four bonuses as shown, and the rewards from the level reached (index 2) upward.
+        var panel = hostA.Game.Friends!;
+        social.ToggleBonusesList();
+        social.ToggleRewardsList();
+        Assert.True(panel.bonuses.ActiveSelf && panel.rewards.ActiveSelf);
+        Assert.Equal(("+50%", "+0%", "+1%", "+51% rewards"), (panel.txtBonusOwn.Text, panel.txtBonusFriends.Text, panel.txtBonusRank.Text, panel.txtBonusSum.Text));
+        Assert.True(panel.boostBadge.ActiveSelf);
+        Assert.False(panel.btnBoost.ActiveSelf);
+        Assert.False(panel.RewardRow(1).Root.ActiveSelf);
+        Assert.True(panel.RewardRow(2).IsActive && panel.RewardRow(2).Marker.ActiveSelf);
+        Assert.True(panel.RewardRow(3).Root.ActiveSelf);
+        Assert.False(panel.RewardRow(3).IsActive || panel.RewardRow(3).Marker.ActiveSelf);
+        // Listed last reward first, at the table's quantities (the bonus is paid on claiming, not shown here).
+        var top = panel.RewardRow(27).Items;
+        Assert.Equal(TypeReward.DecorSet, top[0].Reward!.typeReward);
+        Assert.Equal("2", top[0].Quantity.Text);
+        Assert.Equal(44800.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), top[^1].Quantity.Text);
+        Assert.Equal("", panel.RewardRow(8).Items.Single(i => i.Reward!.typeReward == TypeReward.Boost_Match2).Quantity.Text);
+        social.ToggleRewardsList();
+        Assert.False(panel.rewards.ActiveSelf);
         EndTurn(hostA);
 
         // A new month: the first sign-in makes last month's level claimable.
@@ -256,5 +279,34 @@ public sealed class FriendsTests : IDisposable
         hostA.RunFrames(2);
         Assert.False(visit.IsOpen);
         Assert.Empty(visit.Placed);
+    }
+
+    [Fact]
+    public async Task Tied_friends_get_distinct_ranks_and_a_friends_boost_adds_ten_percent()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        await Befriend(a, b);
+
+        var hostB = Turn(b);
+        hostB.Game.Global.UpdateFruitPops(1000, false);
+        hostB.Game.Social.BoostCommunityChest();
+        Settle(hostB);
+        EndTurn(hostB);
+
+        var hostA = Turn(a);
+        hostA.Game.Global.dl = ManagerGlobal.LEVEL_SOCIAL;
+        hostA.Game.Global.UpdateFruitPops(1000, false);
+        var social = hostA.Game.Social;
+        social.UpdateSocialContent();
+        // Equal points: one of them first, the other second, in no set order.
+        Assert.Equal(new[] { "1", "2" }, social.FriendRows.Select(r => r.TextRank).Order());
+        var rowB = social.FriendRows.Single(r => r.id == b.Uid);
+        Assert.True(rowB.isBoosted);
+        Assert.Equal("+10%", social.TextBonusFriendsBoost);
+        var ownFirst = social.friendRow_self!.index == 0;
+        Assert.Equal(ownFirst ? "+1%" : "+0%", social.TextBonusYourRank);
+        Assert.Equal(ownFirst ? "+11% rewards" : "+10% rewards", social.TextBonusTotal);
+        Assert.Equal(2000, social.Calc_CommunityChest_FruitsProgress());
     }
 }

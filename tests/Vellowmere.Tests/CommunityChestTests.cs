@@ -76,4 +76,47 @@ public class CommunityChestTests
     [InlineData(2 * 86400 + 5 * 3600, "2d 5h")]
     public void Durations_read_in_their_largest_units(int seconds, string text) =>
         Assert.Equal(text, CommunityChest.Get_Text_DiffDuration(TimeSpan.FromSeconds(seconds)));
+
+    [Theory]
+    [InlineData(2027, 1, 10, -1, -1)]
+    [InlineData(2027, 1, 28, 3, -1)]
+    [InlineData(2027, 1, 29, -1, -1)]
+    [InlineData(2027, 1, 29, 3, -1)]
+    [InlineData(2027, 1, 31, -1, 2)]
+    [InlineData(2027, 2, 28, -1, -1)]
+    public void The_view_without_its_text_agrees_with_the_period(int year, int month, int day, int cc, int cp)
+    {
+        var at = new DateTime(year, month, day, 15, 0, 0);
+        Assert.Equal(CommunityChest.Period(at, cc, cp).View, CommunityChest.View(at, cc, cp));
+    }
+
+    [Theory]
+    [InlineData(0, 28)]
+    [InlineData(2, 26)]
+    [InlineData(27, 1)]
+    [InlineData(40, 1)]
+    public void The_reward_list_starts_at_the_level_reached_and_highlights_only_it(int level, int rows)
+    {
+        var shown = ManagerSocial.RewardRowsFrom(level).ToList();
+        Assert.Equal(rows, shown.Count);
+        Assert.Equal(Math.Min(level, CommunityChest.LEVEL_MAX), shown[0].Level);
+        Assert.Equal(CommunityChest.LEVEL_MAX, shown[^1].Level);
+        Assert.Equal(new[] { shown[0].Level }, shown.Where(r => r.IsCurrent).Select(r => r.Level));
+    }
+
+    [Theory]
+    [InlineData(0f, "+0%")]
+    [InlineData(0.5f, "+50%")]
+    [InlineData(0.3f, "+30%")]
+    [InlineData(0.06f, "+6%")]
+    public void Bonus_texts_read_in_whole_percents(float fraction, string text) =>
+        Assert.Equal(text, ManagerSocial.TextBonus(fraction));
+
+    [Fact]
+    public void Tied_players_take_the_rank_bonus_of_the_places_they_were_given()
+    {
+        // Equal points, positions 0 and 1: the one placed first counts the other below it.
+        Assert.Equal(0.01f, CommunityChest.RankBonus([(0, 500, true), (1, 500, false)]), 4);
+        Assert.Equal(0f, CommunityChest.RankBonus([(0, 500, false), (1, 500, true)]), 4);
+    }
 }

@@ -79,7 +79,14 @@ public sealed class AccountPanel : IAccountView
     {
         txtWarning.Text = text;
         txtWarning.SetActive(text.Length > 0);
+        // Without a message the signed-in part moves up into its place and the column grows by as much.
+        var shift = text.Length > 0 ? 0f : WARNING_SPACE;
+        conSignedIn.AnchoredPosition = new Vector2(0f, -160f + shift);
+        rtContentAll.SizeDelta = new Vector2(880f, 790f + shift);
     }
+
+    /// <summary>The height the message line takes above the signed-in part.</summary>
+    private const float WARNING_SPACE = 130f;
 
     public void ShowSignedOut()
     {

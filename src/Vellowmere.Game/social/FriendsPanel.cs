@@ -17,13 +17,15 @@ namespace Vellowmere.Game.Social;
 public sealed class FriendsPanel : IUpdatable
 {
     private static readonly Rgba Ink = Rgba.FromHex("#5D4037");
-    private static readonly Rgba RowColour = Rgba.FromHex("#FFF3E0");
+    private static readonly Rgba RowColour = new(1f, 1f, 1f, 0.85f);
     private static readonly Rgba CurrentColour = Rgba.FromHex("#FFD54F");
     private const float ROW_PITCH = 78f;
-    private const float REWARD_ROW_PITCH = 112f;
+    private const float REWARD_ROW_PITCH = 122f;
     private const float GAP = 18f;
     private const float CHEST_HEIGHT = 440f;
     private const float BONUSES_HEIGHT = 290f;
+    public const string TEXT_SHOW_REWARDS = "Show rewards", TEXT_HIDE_REWARDS = "Hide rewards";
+    public const string TEXT_SHOW_BONUSES = "Show bonuses", TEXT_HIDE_BONUSES = "Hide bonuses";
 
     private readonly ManagerSocial social;
     private readonly AccountPanel account;
@@ -35,6 +37,7 @@ public sealed class FriendsPanel : IUpdatable
     private int laidOutFrom = -1;
     private bool laidOutRewards, laidOutBonuses;
     private ChestView? shownView;
+    private readonly TextNode btnRewardsText, btnBonusesText;
 
     public FriendsPanel(GameLoop loop, AccountPanel account, ManagerSocial social)
     {
@@ -47,6 +50,7 @@ public sealed class FriendsPanel : IUpdatable
         btnAddFriend = Button(content, "social_add_friend", "Add", Rgba.FromHex("#8BC34A"), new Vector2(0f, 0f), new Vector2(250f, 90f), 40f);
         btnAddFriend.Place(new Vector2(1f, 1f), new Vector2(0f, 0f), new Vector2(250f, 90f), new Vector2(1f, 1f));
         btnAddFriend.Clicked += () => social.AddFriend(inpFriendID.Text);
+        inpFriendID.Submitted += social.AddFriend;
         social.FriendIdAccepted += () => inpFriendID.Text = string.Empty;
 
         own = new RowView(content, "social_row_self", Rgba.FromHex("#FFE082"));
@@ -78,8 +82,10 @@ public sealed class FriendsPanel : IUpdatable
         badgeIcon.Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(64f, 64f));
         Label(boostBadge, "chest_boost_badge_text", "Boosted", 36f, new Vector2(40f, -42f), new Vector2(260f, 60f)).Color = Rgba.FromHex("#7B1FA2");
         boostBadge.SetActive(false);
-        btnRewards = Button(chest, "chest_rewards_toggle", "Rewards", Rgba.FromHex("#FFA726"), new Vector2(-210f, -388f), new Vector2(400f, 70f), 34f);
-        btnBonuses = Button(chest, "chest_bonuses_toggle", "Bonuses", Rgba.FromHex("#FFA726"), new Vector2(210f, -388f), new Vector2(400f, 70f), 34f);
+        btnRewards = Button(chest, "chest_rewards_toggle", TEXT_SHOW_REWARDS, Rgba.FromHex("#FFA726"), new Vector2(-210f, -388f), new Vector2(400f, 70f), 34f);
+        btnBonuses = Button(chest, "chest_bonuses_toggle", TEXT_SHOW_BONUSES, Rgba.FromHex("#FFA726"), new Vector2(210f, -388f), new Vector2(400f, 70f), 34f);
+        btnRewardsText = btnRewards.Find<TextNode>("chest_rewards_toggle_text")!;
+        btnBonusesText = btnBonuses.Find<TextNode>("chest_bonuses_toggle_text")!;
         btnBoost.Clicked += social.BoostCommunityChest;
         btnClaim.Clicked += social.ClaimChest;
         btnRewards.Clicked += social.ToggleRewardsList;
@@ -240,6 +246,8 @@ public sealed class FriendsPanel : IUpdatable
         laidOutFrom = from;
         laidOutRewards = social.IsRewardsListShown;
         laidOutBonuses = social.IsBonusesListShown;
+        SetText(btnRewardsText, laidOutRewards ? TEXT_HIDE_REWARDS : TEXT_SHOW_REWARDS);
+        SetText(btnBonusesText, laidOutBonuses ? TEXT_HIDE_BONUSES : TEXT_SHOW_BONUSES);
 
         var y = 200f;
         txtNoFriends.SetActive(FriendRowsShown == 0);
@@ -363,11 +371,11 @@ public sealed class ChestRewardRow
     {
         Name = "chest_reward_row_" + level.ToString(CultureInfo.InvariantCulture);
         Root = parent.Add(new ImageNode(Name) { Color = Plain, CornerRadius = 26f });
-        Root.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(880f, 100f), new Vector2(0.5f, 1f));
-        Level = Root.Add(new TextNode(Name + "_label", string.Empty) { FontSize = 40f, Color = Rgba.FromHex("#5D4037") });
-        Level.Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(80f, 80f));
+        Root.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(880f, 110f), new Vector2(0.5f, 1f));
+        Level = Root.Add(new TextNode(Name + "_label", string.Empty) { FontSize = 44f, Color = Rgba.FromHex("#5D4037") });
+        Level.Place(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(80f, 80f));
         Marker = Root.Add(new ImageNode(Name + "_current") { Color = Rgba.FromHex("#FF8F00"), CornerRadius = 6f });
-        Marker.Place(new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(12f, 76f));
+        Marker.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(12f, 84f));
         Marker.SetActive(false);
     }
 
@@ -387,11 +395,11 @@ public sealed class ChestRewardRow
     {
         Level.Text = label;
         // Ten rewards at most share the row's width after the label.
-        var pitch = Math.Min(100f, 770f / Math.Max(1, group.Count));
+        var pitch = Math.Min(110f, 776f / Math.Max(1, group.Count));
         for (var i = group.Count - 1; i >= 0; i--)
         {
             var item = new ChestReward(Root, Name + "_item_" + items.Count.ToString(CultureInfo.InvariantCulture), pitch);
-            item.Root.AnchoredPosition = new Vector2(100f + pitch * (items.Count + 0.5f), 0f);
+            item.Root.AnchoredPosition = new Vector2(96f + pitch * (items.Count + 0.5f), 0f);
             item.Init(group[i]);
             items.Add(item);
         }
@@ -412,11 +420,11 @@ public sealed class ChestReward
     public ChestReward(RectNode parent, string name, float width)
     {
         Root = parent.Add(new RectNode(name));
-        Root.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(width, 100f));
+        Root.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(width, 110f));
         Icon = Root.Add(new ImageNode(name + "_icon"));
-        Icon.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(60f, 60f));
-        Quantity = Root.Add(new TextNode(name + "_qty", string.Empty) { FontSize = 24f, OutlineColor = new Rgba(0.25f, 0.15f, 0.05f, 0.9f) });
-        Quantity.Place(new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(width + 10f, 34f), new Vector2(0.5f, 0f));
+        Icon.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(66f, 66f));
+        Quantity = Root.Add(new TextNode(name + "_qty", string.Empty) { FontSize = 28f, OutlineColor = new Rgba(0.25f, 0.15f, 0.05f, 0.9f) });
+        Quantity.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(width + 16f, 38f), new Vector2(0.5f, 0f));
     }
 
     public RectNode Root { get; }
@@ -424,11 +432,11 @@ public sealed class ChestReward
     public TextNode Quantity { get; }
     public Reward? Reward { get; private set; }
 
-    /// <summary>The reward's picture and its quantity, as the reward details give them.</summary>
+    /// <summary>The reward's picture and its quantity label, as the reward details give them (no label below 2).</summary>
     public void Init(Reward reward)
     {
         Reward = reward;
         Icon.Sprite = ManagerRewards.Instance?.SpriteOf(reward.typeReward);
-        Quantity.Text = reward.quantity.ToString("n0", CultureInfo.CurrentCulture);
+        Quantity.Text = reward.quantity < 2 ? string.Empty : reward.quantity.ToString("n0", CultureInfo.CurrentCulture);
     }
 }

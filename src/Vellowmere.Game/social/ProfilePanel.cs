@@ -18,15 +18,19 @@ public sealed class ProfilePanel
     public ProfilePanel(MenuPanel panel, ManagerSocial social)
     {
         var content = panel.Content;
-        txtName = Label(content, "profile_name", 52f, -20f);
-        txtId = Label(content, "profile_id", 34f, -100f);
-        txtLevel = Label(content, "profile_level", 40f, -190f);
-        txtBestiary = Label(content, "profile_bestiary", 40f, -270f);
-        txtWinStreak = Label(content, "profile_win_streak", 40f, -350f);
-        btnShareBestiary = Button(content, "profile_share_bestiary", "Share Bestiary", Rgba.FromHex("#42A5F5"), -480f);
-        btnShareWinStreak = Button(content, "profile_share_win_streak", "Share Win Streak", Rgba.FromHex("#FFB300"), -600f);
-        btnRemove = Button(content, "profile_remove", "Remove Friend", Rgba.FromHex("#B71C1C"), -480f);
-        btnVisit = Button(content, "profile_visit", "Visit", Rgba.FromHex("#8BC34A"), -600f);
+        txtName = Label(content, "profile_name", 56f, -10f);
+        txtId = Label(content, "profile_id", 32f, -80f);
+        txtId.Color = Rgba.FromHex("#8D6E63");
+        var levelPlate = content.Add(new ImageNode("profile_level_plate") { Color = Rgba.FromHex("#FFE082"), CornerRadius = 32f });
+        levelPlate.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(300f, 64f), new Vector2(0.5f, 1f));
+        txtLevel = levelPlate.Add(new TextNode("profile_level", string.Empty) { FontSize = 40f, Color = Ink });
+        txtLevel.Stretch();
+        txtBestiary = Stat(content, "profile_bestiary", "bestiary", "Bestiary", -240f);
+        txtWinStreak = Stat(content, "profile_win_streak", "win_streak_rewards", "Best win streak", -340f);
+        btnShareBestiary = Button(content, "profile_share_bestiary", "Share Bestiary", Rgba.FromHex("#42A5F5"), -470f);
+        btnShareWinStreak = Button(content, "profile_share_win_streak", "Share Win Streak", Rgba.FromHex("#FFB300"), -590f);
+        btnRemove = Button(content, "profile_remove", "Remove Friend", Rgba.FromHex("#B71C1C"), -590f);
+        btnVisit = Button(content, "profile_visit", "Visit", Rgba.FromHex("#8BC34A"), -470f);
         btnShareBestiary.Clicked += () => ManagerBestiary.Instance?.Clipboard_Bestiary();
         btnShareWinStreak.Clicked += () => ManagerGlobal.Instance?.ClipboardWinStreakHighest();
         btnRemove.Clicked += social.RemoveFriend;
@@ -73,10 +77,24 @@ public sealed class ProfilePanel
         return label;
     }
 
+    // A row with a picture and a caption on the left and the value on the right.
+    private static TextNode Stat(RectNode parent, string name, string sprite, string caption, float y)
+    {
+        var plate = parent.Add(new ImageNode(name + "_plate") { Color = Rgba.FromHex("#FFF3E0"), CornerRadius = 28f });
+        plate.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(740f, 84f), new Vector2(0.5f, 1f));
+        var icon = plate.Add(new ImageNode(name + "_icon", sprite));
+        icon.Place(new Vector2(0f, 0.5f), new Vector2(54f, 0f), new Vector2(64f, 64f));
+        var label = plate.Add(new TextNode(name + "_caption", caption) { FontSize = 36f, Color = Ink, Align = TextAlign.Left });
+        label.Place(new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(400f, 60f), new Vector2(0f, 0.5f));
+        var value = plate.Add(new TextNode(name, string.Empty) { FontSize = 40f, Color = Rgba.FromHex("#6A1B9A"), Align = TextAlign.Right });
+        value.Place(new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(220f, 60f), new Vector2(1f, 0.5f));
+        return value;
+    }
+
     private static ButtonNode Button(RectNode parent, string name, string label, Rgba colour, float y)
     {
         var button = parent.Add(new ButtonNode(name) { Color = colour, CornerRadius = 40f });
-        button.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(600f, 100f), new Vector2(0.5f, 1f));
+        button.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(620f, 100f), new Vector2(0.5f, 1f));
         button.Add(new TextNode(name + "_text", label) { FontSize = 44f, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) }).Stretch();
         return button;
     }

@@ -186,7 +186,7 @@ public sealed class MenuLayout
             StateMenu.Rewards => ("Rewards", new(1000f, 1480f), new(0f, 60f), Centre),
             StateMenu.Shop => ("Shop", new(1000f, 1480f), new(0f, 60f), Centre),
             StateMenu.Social => ("Friends", new(1000f, 1480f), new(0f, 60f), Centre),
-            StateMenu.InspectFriend => ("Profile", new(940f, 1300f), new(0f, 60f), Centre),
+            StateMenu.InspectFriend => ("Profile", new(940f, 900f), new(0f, 60f), Centre),
             StateMenu.PrizeWheel => ("Prize Wheel", new(960f, 1240f), new(0f, 60f), Centre),
             StateMenu.NotEnoughGold => ("Not enough gold", new(860f, 600f), new(0f, 140f), Centre),
             StateMenu.NotEnoughDiamonds => ("Not enough diamonds", new(860f, 600f), new(0f, 140f), Centre),

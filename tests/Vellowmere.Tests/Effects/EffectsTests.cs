@@ -4,6 +4,7 @@ using Vellowmere.Engine.Nodes;
 using Vellowmere.Game;
 using Vellowmere.Game.Board;
 using Vellowmere.Game.Effects;
+using Vellowmere.Game.Social;
 
 namespace Vellowmere.Tests.Effects;
 
@@ -273,5 +274,37 @@ public class EffectsTests
             onGradient = MathF.Abs(c.R - tint.R) + MathF.Abs(c.G - tint.G) + MathF.Abs(c.B - tint.B) < 0.02f;
         }
         Assert.True(onGradient, $"flute {flute}'s notes are {tint}, off its gradient");
+    }
+
+    [Fact]
+    public void A_visits_motes_and_petals_come_from_its_own_fixed_pools_and_end_with_it()
+    {
+        var host = NewHost();
+        var fx = host.Game.Effects;
+        var visit = host.Game.VisitFriend;
+        var nodesBefore = visit.Ambient.Children.Sum(c => c.Children.Count);
+        var known = host.Game.Decors.AllSODecors.First().Key;
+        visit.Open("Bryony", new Vellowmere.Game.Decor.DataScene { dd = [new Vellowmere.Game.Decor.DataDecoration { td = known }] });
+        Assert.Equal(ManagerVisitFriend.PARTICLES_ORDER_VISIT, visit.ParticlesOrder);
+        // Already alive when it appears, then fed steadily, never past its pools.
+        Assert.True(visit.Motes.AliveCount > 0 && visit.Petals.AliveCount > 0);
+        for (var second = 0; second < 20; second++)
+        {
+            host.RunSeconds(1f);
+            Assert.InRange(visit.Motes.AliveCount, 1, ManagerVisitFriend.AMBIENT_MOTES);
+            Assert.InRange(visit.Petals.AliveCount, 1, ManagerVisitFriend.AMBIENT_PETALS);
+        }
+        Assert.Equal(nodesBefore, visit.Ambient.Children.Sum(c => c.Children.Count));
+
+        // Neither the board's nor the gift's scope touches them: menus closing leave the visit as it is.
+        fx.DestroyParticles(Manager_VisualEffects.SCOPE_BOARD);
+        fx.DestroyParticles(Manager_VisualEffects.SCOPE_GIFT);
+        Assert.True(visit.Motes.AliveCount > 0);
+
+        visit.Close();
+        Assert.Equal(ManagerVisitFriend.PARTICLES_ORDER_NORMAL, visit.ParticlesOrder);
+        Assert.Equal(0, visit.Motes.AliveCount + visit.Petals.AliveCount);
+        host.RunSeconds(2f);
+        Assert.Equal(0, visit.Motes.AliveCount + visit.Petals.AliveCount);
     }
 }
