@@ -83,7 +83,7 @@ has "$log" 4 'node decoration_Flowers1 interactable=false' "B's placed decoratio
 has "$log" 4 'node visit_ambient_motes interactable=false' "the visit has no ambient motes" 'visit_ambient'
 dump "$log" 5 | grep '^node visit_friend ' > /dev/null && fail "the visit did not close on the release"
 grep -x 'dump end menu:InspectFriend' "$log" > /dev/null || fail "the visit did not go back to the profile"
-for shot in friends chest profile visit-friend; do
+for shot in friends chest chest-top-levels profile visit-friend; do
   colours=$(sed -n "s|^screenshot $out/$shot.png colours=\([0-9]*\).*|\1|p" "$log")
   [ "${colours:-0}" -ge 200 ] || fail "$out/$shot.png is missing or blank"
 done

@@ -363,7 +363,7 @@ public sealed class FriendsPanel : IUpdatable
 /// <summary>One level of the reward list: its label and its rewards, last reward first; the level reached is highlighted.</summary>
 public sealed class ChestRewardRow
 {
-    private static readonly Rgba Plain = Rgba.FromHex("#FFF3E0");
+    private static readonly Rgba Plain = new(1f, 1f, 1f, 0.7f);
     private static readonly Rgba Current = Rgba.FromHex("#FFE082");
     private readonly List<ChestReward> items = new();
 
