@@ -379,12 +379,17 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
 
     public void Create_Splash(Fruit fruit)
     {
-        var e = Get(TypeParticleEffect.Splash, WorldOf(fruit) + new Vector3(0f, -0.15f, 0f));
+        // At the piece's foot, a little behind it, so the droplets show around it rather than on it.
+        var foot = WorldOf(fruit);
+        var e = Get(TypeParticleEffect.Splash, new Vector3(foot.X, 0.03f, foot.Z - 0.08f));
         var g = GradientOf(fruit);
-        Configure(e.System, "particle_dot", g.From.WithAlpha(0.8f), g.To.WithAlpha(0f), life: (0.2f, 0.35f), speed: (0.6f, 1.2f), size: (0.04f, 0.07f));
-        e.System.Spread = new Vector3(1f, 0.3f, 1f);
-        e.System.Gravity = Vector3.Zero;
-        e.System.Emit(6);
+        // A low ring of droplets kicked up sideways where the piece lands.
+        Configure(e.System, "particle_dot", g.From.WithAlpha(0.95f), g.To.WithAlpha(0f), life: (0.25f, 0.4f), speed: (1.4f, 2.2f), size: (0.07f, 0.12f));
+        e.System.Spread = new Vector3(1f, 0.15f, 0.6f);
+        e.System.BaseVelocity = new Vector3(0f, 0.6f, 0f);
+        e.System.Gravity = new Vector3(0f, -4f, 0f);
+        e.System.SizeEnd = 0.4f;
+        e.System.Emit(10);
     }
 
     /// <summary>The group's pieces fly into the special piece; the visible part lasts a third of the duration.</summary>
