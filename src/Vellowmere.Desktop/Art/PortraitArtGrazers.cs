@@ -47,15 +47,8 @@ public static partial class PortraitArt
                 foreach (int s in stackalloc[] { -1, 1 })
                 {
                     float X(float x) => 128 + s * x;
-                    var path = Curves.Cubic(V(X(22), 64), V(X(20), 30), V(X(40), 8), V(X(66), 6), 20);
-                    var h = new PathBuilder(path[0]).CubicTo(V(X(20), 30), V(X(40), 8), V(X(66), 6), 12).ToStroke(18, 4);
-                    h = k.Part(h, horn, 0.4f, null, null, Kit.W * 0.85f);
-                    for (int i = 3; i < 15; i += 3)
-                    {
-                        var d = Vector2.Normalize(path[i + 1] - path[i - 1]);
-                        var n = new Vector2(-d.Y, d.X);
-                        k.C.Fill(Shape.Line(path[i] - n * 10, path[i] + n * 10, 2f), horn.Dark.Fade(0.7f), 1f, Blend.Normal, 0f, h);
-                    }
+                    RingedHorn(k, horn, V(X(22), 64), V(X(20), 30), V(X(40), 8), V(X(66), 6), 20, 18, 0.4f, Kit.W * 0.85f,
+                        new Ridges(3, 4, 10f, 0f, 2f, 0.7f));
                 }
                 break;
             default:
@@ -89,6 +82,24 @@ public static partial class PortraitArt
         k.Grin(V(116, 184), V(140, 184), 5, nostril, 2.8f);
         k.Blush(V(94, 140), 11, head);
         k.Blush(V(162, 140), 11, head);
+    }
+
+    /// <summary>Ridges across a horn: at every <c>Every</c>-th point of its curve, <c>Count</c> of them, <c>Half</c> units to each side.</summary>
+    private readonly record struct Ridges(int Every, int Count, float Half, float Bulge, float Width, float Fade);
+
+    /// <summary>A horn swept along a cubic from root to tip (its curve sampled in <paramref name="segments"/>), ridged across.</summary>
+    private static void RingedHorn(Kit k, Tone horn, Vector2 root, Vector2 c1, Vector2 c2, Vector2 tip, int segments, float rootWidth, float gloss, float ink, Ridges ridges)
+    {
+        var path = Curves.Cubic(root, c1, c2, tip, segments);
+        var h = new PathBuilder(root).CubicTo(c1, c2, tip, 12).ToStroke(rootWidth, 4);
+        h = k.Part(h, horn, gloss, null, null, ink);
+        for (int r = 1; r <= ridges.Count; r++)
+        {
+            int i = r * ridges.Every;
+            var d = Vector2.Normalize(path[i + 1] - path[i - 1]);
+            var n = new Vector2(-d.Y, d.X);
+            k.C.Fill(Quad(path[i] - n * ridges.Half, path[i] + d * ridges.Bulge, path[i] + n * ridges.Half, ridges.Width), horn.Dark.Fade(ridges.Fade), 1f, Blend.Normal, 0f, h);
+        }
     }
 
     private static void Horse(Kit k)

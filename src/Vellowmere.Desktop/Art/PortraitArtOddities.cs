@@ -84,15 +84,8 @@ public static partial class PortraitArt
         foreach (int s in stackalloc[] { -1, 1 })
         {
             float X(float x) => 128 + s * x;
-            var path = Curves.Cubic(V(X(18), 62), V(X(24), 36), V(X(14), 22), V(X(22), 4), 16);
-            var h = new PathBuilder(path[0]).CubicTo(V(X(24), 36), V(X(14), 22), V(X(22), 4), 12).ToStroke(13, 4);
-            h = k.Part(h, horn, 0.5f, null, null, Kit.W * 0.75f);
-            for (int i = 2; i < 11; i += 2)
-            {
-                var d = Vector2.Normalize(path[i + 1] - path[i - 1]);
-                var n = new Vector2(-d.Y, d.X);
-                k.C.Fill(Quad(path[i] - n * 8, path[i] + d * 2.5f, path[i] + n * 8, 2.2f), horn.Dark.Fade(0.75f), 1f, Blend.Normal, 0f, h);
-            }
+            RingedHorn(k, horn, V(X(18), 62), V(X(24), 36), V(X(14), 22), V(X(22), 4), 16, 13, 0.5f, Kit.W * 0.75f,
+                new Ridges(2, 5, 8f, 2.5f, 2.2f, 0.75f));
         }
         foreach (int s in stackalloc[] { -1, 1 })
         {
