@@ -32,13 +32,13 @@ data="$out/data"
 $sim save --data-dir "$data" --record triggered=.ci/tooling/triggered.json --record continuous=.ci/tooling/continuous.json --record tutorial=.ci/tooling/tutorial.json
 xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --script .ci/tooling/exchange.script --data-dir "$data" --now 2027-03-05T09:30:00Z > "$out/exchange.log" 2>&1 \
   || fail "the exchange run failed: $(tail -n 5 "$out/exchange.log")"
-dumps() { awk -v n="$1" '/^dump end/{k++; next} k==n-1 && /^node /' "$out/exchange.log"; }
-dumps 1 | grep -x >/dev/null 'node gold_text text="2,500" interactable=false' || fail "the crafted gold is not shown"
-dumps 1 | grep -x >/dev/null 'node winstreak_points text="You have 5 points to spend" interactable=false' || fail "the crafted streak points are not shown"
-dumps 1 | grep -x >/dev/null 'node winstreak_row_1_lock_text text="Unlocks at Decor Level 7" interactable=false' || fail "the crafted decor level does not show"
+. .ci/lib/dumps.sh
+dump_nodes "$out/exchange.log" 1 | grep -x >/dev/null 'node gold_text text="2,500" interactable=false' || fail "the crafted gold is not shown"
+dump_nodes "$out/exchange.log" 1 | grep -x >/dev/null 'node winstreak_points text="You have 5 points to spend" interactable=false' || fail "the crafted streak points are not shown"
+dump_nodes "$out/exchange.log" 1 | grep -x >/dev/null 'node winstreak_row_1_lock_text text="Unlocks at Decor Level 7" interactable=false' || fail "the crafted decor level does not show"
 grep -q "^dump end menu:WinStreak" "$out/exchange.log" || fail "the streak exchange did not open at start"
-dumps 2 | grep -x >/dev/null 'node winstreak_row_0_allocation text="5 pts" interactable=false' || fail "dragging the slider did not spend the points"
-dumps 2 | grep -x >/dev/null 'node winstreak_row_0_total text="<sprite name=\\"diamond\\"> 12" interactable=false' || fail "the slider's total is wrong"
+dump_nodes "$out/exchange.log" 2 | grep -x >/dev/null 'node winstreak_row_0_allocation text="5 pts" interactable=false' || fail "dragging the slider did not spend the points"
+dump_nodes "$out/exchange.log" 2 | grep -x >/dev/null 'node winstreak_row_0_total text="<sprite name=\\"diamond\\"> 12" interactable=false' || fail "the slider's total is wrong"
 grep -q "^dump end menu:Gift" "$out/exchange.log" || fail "Done did not open the gift"
 for shot in exchange exchange-dragged gift; do
   colours=$(sed -n "s|^screenshot $out/$shot.png colours=\([0-9]*\).*|\1|p" "$out/exchange.log")

@@ -28,10 +28,10 @@ for pid in $(descendants "$runner"); do
 done
 wait "$runner" 2>/dev/null || true
 
-dumps() { awk -v n="$2" '/^dump end/{k++; next} k==n-1 && /^node /' "$1"; }
+. .ci/lib/dumps.sh
 grep -q "^dump end menu:Decorating" "$out/decorate.log" || fail "confirming the placement did not return to the shop"
-dumps "$out/decorate.log" 1 | grep -x 'node gold_text text="19,101" interactable=false' > /dev/null || fail "buying did not take 899 gold"
-dumps "$out/decorate.log" 2 | grep '^node scene_row_1_name text="Sunny Beach"' > /dev/null || fail "typing did not rename the second set"
+dump_nodes "$out/decorate.log" 1 | grep -x 'node gold_text text="19,101" interactable=false' > /dev/null || fail "buying did not take 899 gold"
+dump_nodes "$out/decorate.log" 2 | grep '^node scene_row_1_name text="Sunny Beach"' > /dev/null || fail "typing did not rename the second set"
 [ -s "$album/vm-decors.png" ] || fail "the photo was not saved to the album"
 grep -q '^node txt_gotItem text="your decors have been photographed and saved to your device"' "$out/decorate.log" || fail "the photo was not announced"
 
@@ -50,8 +50,8 @@ XDG_PICTURES_DIR="$pictures" xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --
   || fail "the restarted run failed: $(tail -n 5 "$out/restart.log")"
 [ "$(md5sum "$album/vm-decors.png" | cut -d' ' -f1)" = "$first" ] || fail "the second photo replaced the first"
 [ -s "$album/vm-decors-2.png" ] || fail "the second photo was not saved under a new name"
-before=$(dumps "$out/decorate.log" 3 | grep -E '^node (decoration_|landscape_)')
-after=$(dumps "$out/restart.log" 1 | grep -E '^node (decoration_|landscape_)')
+before=$(dump_nodes "$out/decorate.log" 3 | grep -E '^node (decoration_|landscape_)')
+after=$(dump_nodes "$out/restart.log" 1 | grep -E '^node (decoration_|landscape_)')
 [ -n "$before" ] && [ "$before" = "$after" ] || fail "the restarted scene differs: [$before] vs [$after]"
 $sim export --data-dir "$data" --record scenes --record decors > "$out/export-restarted.json"
 cmp -s "$out/export-killed.json" "$out/export-restarted.json" || fail "the records changed across the restart"
