@@ -53,6 +53,7 @@ public class PortraitPlanTests
     [InlineData("Sunda Pangolin", TypeBodyPlan.Pangolin)]
     [InlineData("Ocean Sunfish", TypeBodyPlan.Sunfish)]
     [InlineData("Chinese Paddlefish", TypeBodyPlan.Paddlefish)]
+    [InlineData("European Stag Beetle", TypeBodyPlan.StagBeetle)]
     [InlineData("Père David's Deer", TypeBodyPlan.Deer)]
     public void Animals_known_by_one_odd_feature_have_a_plan_of_their_own(string name, TypeBodyPlan plan)
     {

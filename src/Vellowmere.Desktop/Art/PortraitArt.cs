@@ -118,6 +118,7 @@ public static partial class PortraitArt
             case TypeBodyPlan.Pangolin: Pangolin(k); break;
             case TypeBodyPlan.Sunfish: Sunfish(k); break;
             case TypeBodyPlan.Paddlefish: Paddlefish(k); break;
+            case TypeBodyPlan.StagBeetle: StagBeetle(k); break;
             default: throw new ArgumentOutOfRangeException(nameof(look), look.bodyPlan, "Unknown body plan");
         }
     }

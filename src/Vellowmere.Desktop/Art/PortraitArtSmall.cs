@@ -73,7 +73,12 @@ public static partial class PortraitArt
         k.Blush(V(160, 110), 10, head);
     }
 
-    private static void Beetle(Kit k)
+    /// <summary>A stag beetle: the beetle with the male's great antler-like jaws, reddish brown.</summary>
+    private static void StagBeetle(Kit k) => Beetle(k, jaws: true);
+
+    private static void Beetle(Kit k) => Beetle(k, jaws: false);
+
+    private static void Beetle(Kit k, bool jaws)
     {
         var dark = DarkPart(k);
         // Three legs a side, bent at the knee.
@@ -86,7 +91,19 @@ public static partial class PortraitArt
                 k.C.Fill(leg, dark.Base);
             }
         }
-        Antennae(k, V(116, 48), V(140, 48), 36, dark);
+        if (jaws)
+        {
+            // Long jaws curving out and in again, each with a tooth on its inner edge.
+            var jawTone = ToneOf(Rgba.Lerp(k.Under.Base, k.Main.Base, 0.3f));
+            foreach (int s in stackalloc[] { -1, 1 })
+            {
+                float X(float x) => 128 + s * x;
+                var jaw = Cubic(V(X(14), 48), V(X(66), 40), V(X(70), 2), V(X(26), 6), 15, 6)
+                    .SmoothUnion(Shape.Line(V(X(58), 22), V(X(42), 22), 8, 3), 3);
+                k.Part(jaw, jawTone, 0.5f, null, null, Kit.W * 0.7f);
+            }
+        }
+        else Antennae(k, V(116, 48), V(140, 48), 36, dark);
         var pronotum = Shape.Ellipse(128, 88, 48, 26);
         pronotum = k.Part(pronotum, dark, 0.6f);
         // Shiny wing cases, split down the back.

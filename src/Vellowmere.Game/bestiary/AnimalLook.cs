@@ -10,7 +10,7 @@ public enum TypeBodyPlan
     Elephant, Rhino, Giraffe, Rodent, Rabbit, Bat, Whale, Dolphin, Seal, Fish, Shark, Turtle,
     Lizard, Snake, Crocodile, Frog, Insect, Butterfly, Marsupial, Sloth, Anteater,
     Hyena, Auk, Hedgehog, Dragonfly, Narwhal, Ratite, Deer,
-    Moose, Saiga, Dodo, StickInsect, Pangolin, Sunfish, Paddlefish,
+    Moose, Saiga, Dodo, StickInsect, Pangolin, Sunfish, Paddlefish, StagBeetle,
 }
 
 /// <summary>The pattern laid over a portrait's body colour.</summary>
