@@ -19,8 +19,6 @@ public static partial class ManagerSave
     private const string JOURNAL_NAME = "journal";
     private const string JOURNAL_RECORDS = "records";
 
-    private static readonly StringBuilder journalText = new(4096);
-    private static readonly List<string> batchTexts = new();
 
     /// <summary>
     /// Called after each step of a batch committed through the journal ("journal", a record's name,
@@ -32,7 +30,27 @@ public static partial class ManagerSave
     public static int JournalCommits { get; private set; }
 
     /// <summary>The journal's path in the current save folder.</summary>
-    public static string JournalPath => Path.Combine(SaveLocation.Directory, Obfuscate(JOURNAL_NAME) + JOURNAL_EXTENSION);
+    public static string JournalPath
+    {
+        get
+        {
+            var folder = SaveLocation.Directory;
+            if (!ReferenceEquals(folder, journalFolder))
+            {
+                journalPath = Path.Combine(folder, Obfuscate(JOURNAL_NAME) + JOURNAL_EXTENSION);
+                journalFolder = folder;
+            }
+            return journalPath!;
+        }
+    }
+
+    private static string? journalFolder;
+    private static string? journalPath;
+
+    // The batch's journal as UTF-8, and where each record's JSON lies in it.
+    private static byte[] journalBytes = new byte[4096];
+    private static int journalLength;
+    private static readonly List<(int Start, int Length, bool IsObject)> batchJson = new();
 
     /// <summary>Writes the batch's records: through the journal when there are several, so they land together.</summary>
     private static void CommitBatch()
@@ -42,23 +60,90 @@ public static partial class ManagerSave
             for (var i = 0; i < pendingOrder.Count; i++) Write(pendingOrder[i], pendingWrites[pendingOrder[i]]);
             return;
         }
-        batchTexts.Clear();
-        for (var i = 0; i < pendingOrder.Count; i++) batchTexts.Add(TextOf(pendingWrites[pendingOrder[i]]));
-        var journal = JournalPath;
-        var journaled = WriteJournal(journal);
-        if (journaled) BatchStepDone?.Invoke(JOURNAL_NAME);
+        lock (cipherGate)
+        {
+            var journal = JournalPath;
+            var journaled = WriteJournal(journal);
+            if (journaled) BatchStepDone?.Invoke(JOURNAL_NAME);
+            for (var i = 0; i < pendingOrder.Count; i++)
+            {
+                var (start, length, isObject) = batchJson[i];
+                // A text that is not a JSON object goes to the full write, which refuses it.
+                if (isObject) WriteRecordJson(pendingOrder[i], journalBytes.AsSpan(start, length));
+                else WriteThrough(pendingOrder[i], (string)pendingWrites[pendingOrder[i]]);
+                if (journaled) BatchStepDone?.Invoke(pendingOrder[i]);
+            }
+            batchJson.Clear();
+            if (!journaled) return;
+            // A record that failed to write is retried on its own (Health); the journal must not outlive
+            // this batch, or a later start would write these texts over newer ones.
+            RemoveJournal(journal);
+            JournalCommits++;
+            BatchStepDone?.Invoke("done");
+        }
+    }
+
+    /// <summary>
+    /// The journal's text, {"records":{"game":{…},"triggered":{…}}}, made as UTF-8 in a reused buffer,
+    /// each record's own JSON object in the batch's order; the failure of the first text that is not
+    /// a JSON object, or none.
+    /// </summary>
+    private static Exception? BuildJournal()
+    {
+        journalLength = 0;
+        batchJson.Clear();
+        Exception? invalid = null;
+        AppendAscii("{\"" + JOURNAL_RECORDS + "\":{");
         for (var i = 0; i < pendingOrder.Count; i++)
         {
-            WriteThrough(pendingOrder[i], batchTexts[i]);
-            if (journaled) BatchStepDone?.Invoke(pendingOrder[i]);
+            if (i > 0) AppendAscii(",");
+            AppendAscii("\"");
+            AppendAscii(pendingOrder[i]);
+            AppendAscii("\":");
+            var start = journalLength;
+            var isObject = true;
+            switch (pendingWrites[pendingOrder[i]])
+            {
+                case DataSave record:
+                    Append(record.ToUtf8Json());
+                    break;
+                case string text:
+                    try
+                    {
+                        RequireJsonObject(text);
+                        isObject = text.Length > 0;
+                    }
+                    catch (JsonException e)
+                    {
+                        invalid ??= e;
+                        isObject = false;
+                    }
+                    Grow(journalLength + Encoding.UTF8.GetMaxByteCount(text.Length));
+                    journalLength += Encoding.UTF8.GetBytes(text, journalBytes.AsSpan(journalLength));
+                    break;
+            }
+            batchJson.Add((start, journalLength - start, isObject));
         }
-        batchTexts.Clear();
-        if (!journaled) return;
-        // A record that failed to write is retried on its own (Health); the journal must not outlive
-        // this batch, or a later start would write these texts over newer ones.
-        RemoveJournal(journal);
-        JournalCommits++;
-        BatchStepDone?.Invoke("done");
+        AppendAscii("}}");
+        return invalid;
+    }
+
+    private static void AppendAscii(string text)
+    {
+        Grow(journalLength + text.Length);
+        journalLength += Encoding.ASCII.GetBytes(text, journalBytes.AsSpan(journalLength));
+    }
+
+    private static void Append(ReadOnlySpan<byte> bytes)
+    {
+        Grow(journalLength + bytes.Length);
+        bytes.CopyTo(journalBytes.AsSpan(journalLength));
+        journalLength += bytes.Length;
+    }
+
+    private static void Grow(int length)
+    {
+        if (journalBytes.Length < length) Array.Resize(ref journalBytes, Math.Max(length, journalBytes.Length * 2));
     }
 
     // {"records":{"game":{…},"triggered":{…}}}: each record's own JSON object, in the batch's order.
@@ -67,16 +152,10 @@ public static partial class ManagerSave
         string? temporary = null;
         try
         {
-            journalText.Clear();
-            journalText.Append("{\"").Append(JOURNAL_RECORDS).Append("\":{");
-            for (var i = 0; i < pendingOrder.Count; i++)
-            {
-                RequireJsonObject(batchTexts[i]);
-                if (i > 0) journalText.Append(',');
-                journalText.Append('"').Append(pendingOrder[i]).Append("\":").Append(batchTexts[i]);
-            }
-            journalText.Append("}}");
-            var bytes = Encoding.ASCII.GetBytes(EncryptString(journalText.ToString()));
+            if (BuildJournal() is { } invalid) throw invalid;
+            var text = Cipher.Encipher(journalBytes.AsSpan(0, journalLength));
+            if (InjectedWriteFailure == null && SaveRewriter.TryWriteJournal(SaveLocation.Directory, journal, text)) return true;
+            var bytes = text.ToArray();
             Directory.CreateDirectory(SaveLocation.Directory);
             if (SaveFiles.NotARegularFile(journal) is { } refused) throw new IOException(refused);
             if (InjectedWriteFailure?.Invoke(journal) is { } injected) throw injected;
@@ -98,16 +177,13 @@ public static partial class ManagerSave
             Log.Write(string.Format("Failed to write to {0} with exception {1}", journal, Describe(e)));
             return false;
         }
-        finally
-        {
-            journalText.Clear();
-        }
     }
 
     private static void RemoveJournal(string journal)
     {
         try
         {
+            if (SaveRewriter.TryRemoveJournal(SaveLocation.Directory, journal)) return;
             File.Delete(journal);
             SaveFiles.FlushFolder(Path.GetDirectoryName(journal)!);
         }

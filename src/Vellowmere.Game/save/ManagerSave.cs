@@ -157,20 +157,20 @@ public static partial class ManagerSave
     /// </summary>
     private static bool WriteRecordThrough(string fileName, DataSave record)
     {
-        lock (cipherGate)
+        lock (cipherGate) return WriteRecordJson(fileName, record.ToUtf8Json());
+    }
+
+    private static SaveCipher Cipher => cipher ??= new SaveCipher(Convert.FromBase64String(KEY), Convert.FromBase64String(IV));
+
+    /// <summary>A record's JSON written quickly when this process wrote its file last, else by the full write.</summary>
+    private static bool WriteRecordJson(string fileName, ReadOnlySpan<byte> json)
+    {
+        if (InjectedWriteFailure == null && SaveRewriter.TryRewrite(fileName, SaveLocation.Directory, Cipher.Encipher(json)))
         {
-            var json = record.ToUtf8Json();
-            if (InjectedWriteFailure == null)
-            {
-                cipher ??= new SaveCipher(Convert.FromBase64String(KEY), Convert.FromBase64String(IV));
-                if (SaveRewriter.TryRewrite(fileName, SaveLocation.Directory, cipher.Encipher(json)))
-                {
-                    Health.Written(fileName);
-                    return true;
-                }
-            }
-            return WriteThrough(fileName, Encoding.UTF8.GetString(json));
+            Health.Written(fileName);
+            return true;
         }
+        return WriteThrough(fileName, Encoding.UTF8.GetString(json));
     }
 
     private static string TextOf(object content) => content as string ?? ((DataSave)content).ToJson();

@@ -127,6 +127,49 @@ internal static class SaveRewriter
     {
         byRecord.Clear();
         byPath.Clear();
+        journal = null;
+    }
+
+    private sealed class JournalFile
+    {
+        public required string Folder;
+        public required string Path;
+        public required byte[] PathZ;
+        public required byte[] TemporaryZ;
+        public required byte[] FolderZ;
+    }
+
+    private static JournalFile? journal;
+
+    /// <summary>
+    /// Writes a batch's journal by the same atomic replace as the full write (flushed temporary
+    /// file renamed into place, folder flushed), when the save folder is there and no journal is in
+    /// the way; false leaves it to the full write.
+    /// </summary>
+    public static bool TryWriteJournal(string folder, string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!supported || !Directory.Exists(folder) || File.Exists(path) || Directory.Exists(path)) return false;
+        if (journal == null || journal.Folder != folder || journal.Path != path)
+        {
+            journal = new JournalFile
+            {
+                Folder = folder,
+                Path = path,
+                PathZ = Z(path),
+                TemporaryZ = Z(path + "." + session + ManagerSave.TEMP_EXTENSION),
+                FolderZ = Z(System.IO.Path.GetDirectoryName(path)!),
+            };
+        }
+        if (WriteFile(journal.TemporaryZ, bytes) && Rename(journal.TemporaryZ, journal.PathZ) && FlushFolder(journal.FolderZ)) return true;
+        Unlink(journal.TemporaryZ);
+        return false;
+    }
+
+    /// <summary>Removes the journal this process wrote last; false leaves it to the full removal.</summary>
+    public static bool TryRemoveJournal(string folder, string path)
+    {
+        if (!supported || journal == null || journal.Folder != folder || journal.Path != path) return false;
+        return Libc.unlink(journal.PathZ) == 0 && FlushFolder(journal.FolderZ);
     }
 
     /// <summary>Writes the bytes as the record's save when the quick write applies; false leaves the write to the full one.</summary>

@@ -104,4 +104,31 @@ public sealed class RepeatWriteTests : SaveFolder
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_batch_of_records_written_again_through_the_journal_allocates_nothing_and_leaves_no_journal()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var board = new Sample();
+        var wallet = new Sample { label = "wallet" };
+        void Commit(int n)
+        {
+            using var batch = ManagerSave.Batch();
+            board.n = n;
+            wallet.n = -n;
+            ManagerSave.WriteRecord("game", board);
+            ManagerSave.WriteRecord("continuous", wallet);
+        }
+        for (var i = 0; i < 3; i++) Commit(i);
+        var commits = ManagerSave.JournalCommits;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Commit(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(commits + 10, ManagerSave.JournalCommits);
+        Assert.False(File.Exists(ManagerSave.JournalPath));
+        Assert.Equal(FullWriteBytes(board), File.ReadAllBytes(PathOf("game")));
+        Assert.Equal(FullWriteBytes(wallet), File.ReadAllBytes(PathOf("continuous")));
+    }
 }
