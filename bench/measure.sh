@@ -27,14 +27,18 @@ mkdir -p out/bench
 for board in cascade frenzy; do
   dotnet run --project src/Vellowmere.Sim -c Release --no-build -- save --board "bench/scripts/$board-board.json" --data-dir "$work/$board" >/dev/null
 done
+# The gift comes from the reward track of crafted records, on their day.
+records=""
+for r in triggered continuous tutorial bestiary game; do records="$records --record $r=bench/scripts/gift/$r.json"; done
+dotnet run --project src/Vellowmere.Sim -c Release --no-build -- save --data-dir "$work/gift" $records >/dev/null
 
 # field NAME FILE: the value of NAME=... on the line of FILE that matches $3.
 field() { grep -- "$3" "$2" | head -n 1 | sed -n "s/.*$1=\([0-9.]*\).*/\1/p"; }
 # A fresh data folder per run, so every run plays the same first move.
-run_game() { # LABEL SCRIPT [BOARD]
+run_game() { # LABEL SCRIPT [BOARD [GAME OPTIONS...]]
   local data="$work/data-$1"; rm -rf "$data"
   if [ -n "${3:-}" ]; then cp -r "$work/$3" "$data"; else mkdir -p "$data"; fi
-  /usr/bin/time -f 'peak_kb=%M' -o "$work/$1.time" $game --script "$2" --data-dir "$data" --timings > "$work/$1.log" 2>&1
+  /usr/bin/time -f 'peak_kb=%M' -o "$work/$1.time" $game --script "$2" --data-dir "$data" --timings "${@:4}" > "$work/$1.log" 2>&1
   cat "$work/$1.time" >> "$work/$1.log"
 }
 
@@ -50,6 +54,7 @@ for round in $(seq 1 "$rounds"); do
   run_game rest bench/scripts/rest.script
   run_game cascade bench/scripts/cascade.script cascade
   run_game frenzy bench/scripts/frenzy.script frenzy
+  run_game gift bench/scripts/gift.script gift --now 2027-03-05T09:30:00Z --no-tutorial
   e_wall=$(field wall_ms "$work/e1.log" "timing first-frame "); g_wall=$(field wall_ms "$work/start.log" "timing first-frame ")
   e_cpu=$(field cpu_ms "$work/e1.log" "timing first-frame "); g_cpu=$(field cpu_ms "$work/start.log" "timing first-frame ")
   e_peak=$(field peak_kb "$work/e2.time" peak); g_peak=$(cat "$work/rest.time" "$work/cascade.time" "$work/frenzy.time" "$work/start.time" | sed -n 's/peak_kb=//p' | sort -n | tail -n 1)
@@ -60,10 +65,11 @@ for round in $(seq 1 "$rounds"); do
   b_rest=$(field bytes_per_frame "$work/rest.log" label=rest)
   b_cascade=$(field bytes_per_frame "$work/cascade.log" label=cascade)
   b_frenzy=$(field bytes_per_frame "$work/frenzy.log" label=frenzy)
-  for v in e_wall g_wall e_cpu g_cpu e_peak g_peak e_frame g_rest g_cascade g_frenzy; do
+  b_gift=$(field bytes_per_frame "$work/gift.log" label=gift)
+  for v in e_wall g_wall e_cpu g_cpu e_peak g_peak e_frame g_rest g_cascade g_frenzy b_rest b_cascade b_frenzy b_gift; do
     [ -n "${!v}" ] || { echo "measure: no figure for $v in round $round (see $work)" >&2; trap - EXIT; exit 1; }
   done
-  echo "$e_wall $g_wall $e_cpu $g_cpu $e_peak $g_peak $e_frame $g_rest $g_cascade $g_frenzy $b_rest $b_cascade $b_frenzy" >> "$work/rows"
+  echo "$e_wall $g_wall $e_cpu $g_cpu $e_peak $g_peak $e_frame $g_rest $g_cascade $g_frenzy $b_rest $b_cascade $b_frenzy $b_gift" >> "$work/rows"
   echo "round $round: first frame ${g_wall} ms vs ${e_wall} ms, rest ${g_rest} vs ${e_frame} ms/frame" >&2
 done
 cp "$work/frenzy.log" out/bench/frenzy.log
@@ -73,7 +79,7 @@ function median(a, n,   i, j, t) { for (i = 1; i <= n; i++) for (j = i + 1; j <=
   return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
 { n++; for (c = 1; c <= NF; c++) v[c, n] = $c }
 END {
-  for (c = 1; c <= 13; c++) { for (i = 1; i <= n; i++) t[i] = v[c, i]; m[c] = median(t, n) }
+  for (c = 1; c <= 14; c++) { for (i = 1; i <= n; i++) t[i] = v[c, i]; m[c] = median(t, n) }
   # Ratios: the median of the per-round ratios.
   split("2:1 4:3 6:5 8:7 9:7 10:7", pairs, " ")
   for (p in pairs) { split(pairs[p], ab, ":"); for (i = 1; i <= n; i++) t[i] = v[ab[1], i] / v[ab[2], i]; r[ab[1]] = median(t, n) }
@@ -84,6 +90,6 @@ END {
   printf "| CPU per frame at rest, uncapped | %.1f ms | %.1f ms | %.1f× |\n", m[7], m[8], r[8]
   printf "| CPU per frame in a cascading move | %.1f ms (at rest) | %.1f ms | %.1f× |\n", m[7], m[9], r[9]
   printf "| CPU per frame in the frenzy | %.1f ms (at rest) | %.1f ms | %.1f× |\n", m[7], m[10], r[10]
-  printf "| bytes allocated per frame: rest, cascade, frenzy | | %.0f, %.0f, %.0f | |\n", m[11], m[12], m[13]
+  printf "| bytes allocated per frame: rest, cascade, frenzy, gift burst | | %.0f, %.0f, %.0f, %.0f | |\n", m[11], m[12], m[13], m[14]
   printf "\nMedians of %d interleaved rounds; the first start after an install (painting the art once): %.2f s to the first frame.\n", rounds, cold / 1000
 }' "$work/rows"

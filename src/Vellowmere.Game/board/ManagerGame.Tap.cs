@@ -69,7 +69,6 @@ public sealed partial class ManagerGame
     private readonly int[] groupScratch = new int[BoardModel.CELLS];
     private Sequence? seqTap;
     private Sequence? seqShowHud;
-    private WaitUntil? waitNotShifting;
 
     /// <summary>A tap the rules accepted, with its cell; tools log these to replay a game.</summary>
     public event Action<int, int>? TapAccepted;
@@ -173,8 +172,7 @@ public sealed partial class ManagerGame
                 lost = true;
                 continue;
             }
-            var step = Present(playTrack, e, timed: false);
-            while (step != null && step.MoveNext()) { }
+            if (Present(playTrack, e, timed: false) is IEnumerator step) while (step.MoveNext()) { }
         }
         EndShowingMove();
         if (specialUsed && lost) ShowGameOver();
@@ -198,14 +196,13 @@ public sealed partial class ManagerGame
                 ShowGameOver();
                 continue;
             }
-            var step = Present(track, e, timed: false);
             // Untimed: a step's waits are skipped, its actions still run in order.
-            while (step != null && step.MoveNext()) { }
+            if (Present(track, e, timed: false) is IEnumerator step) while (step.MoveNext()) { }
         }
     }
 
-    /// <summary>Presents one event; the returned steps (waits and what follows them) run as part of the move.</summary>
-    private IEnumerator? Present(EventTrack track, BoardEvent e, bool timed)
+    /// <summary>Presents one event; the returned wait, or steps (waits and what follows them), run as part of the move.</summary>
+    private object? Present(EventTrack track, BoardEvent e, bool timed)
     {
         var vfx = Manager_VisualEffects.Instance;
         switch (e.Kind)
@@ -244,7 +241,7 @@ public sealed partial class ManagerGame
                 isShifting = true;
                 return null;
             case BoardEventKind.Validate:
-                return timed ? IE_Validate() : null;
+                return timed ? (validate ??= new ValidateRoutine(this)).Begin() : null;
             case BoardEventKind.FrenzyStarted:
                 return IE_FrenzyStart(track, timed);
             case BoardEventKind.TrashCleared:
@@ -303,23 +300,53 @@ public sealed partial class ManagerGame
         }
     }
 
-    private static IEnumerator Wait(float seconds)
-    {
-        yield return WaitForSeconds.Of(seconds);
-    }
+    private static WaitForSeconds Wait(float seconds) => WaitForSeconds.Of(seconds);
 
     private IEnumerator WaitForAllfruit()
     {
         if (isAwaitingTap_allfruit) yield return new WaitWhile(() => isAwaitingTap_allfruit);
     }
 
-    private IEnumerator IE_Validate()
+    private ValidateRoutine? validate;
+
+    /// <summary>A validation pass: the hint starts again, the pieces land, and the board pauses unless it is in a frenzy.</summary>
+    private sealed class ValidateRoutine(ManagerGame game) : IEnumerator
     {
-        ValidationPasses++;
-        StartHint();
-        yield return waitNotShifting ??= new WaitUntil(() => !isShifting);
-        ResetSortBias();
-        if (!isFrenzying) yield return WaitForSeconds.Of(DELAY_BOARD);
+        private readonly WaitUntil landed = new(() => !game.isShifting);
+        private int step;
+
+        public IEnumerator Begin()
+        {
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    game.ValidationPasses++;
+                    game.StartHint();
+                    step = 1;
+                    Current = landed;
+                    return true;
+                case 1:
+                    game.ResetSortBias();
+                    step = 2;
+                    if (game.isFrenzying) return false;
+                    Current = WaitForSeconds.Of(DELAY_BOARD);
+                    return true;
+                default:
+                    Current = null;
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator IE_ShowHudWhenSettled()

@@ -132,7 +132,32 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         Instance = this;
         container = worldRoot.Add(new WorldNode("effects"));
         for (var i = 0; i < pools.Length; i++) pools[i] = new List<ParticleEffect>(16);
+        // Made with the scene, so the first cascade or frenzy of a session grows no pool.
+        foreach (var (kind, count) in Prewarmed)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var e = Create(kind);
+                e.System.SetActive(false);
+                pools[(int)kind].Add(e);
+            }
+        }
+        for (var i = 0; i < PREWARMED_FLOATERS; i++)
+        {
+            var floater = NewFloater();
+            floater.Label.SetActive(false);
+            floaters.Add(floater);
+        }
     }
+
+    // About as many of each as a long cascade or a frenzy has playing at once.
+    private static readonly (TypeParticleEffect Kind, int Count)[] Prewarmed =
+    {
+        (TypeParticleEffect.Pop, 12), (TypeParticleEffect.Splash, 16), (TypeParticleEffect.FruitMerge, 2),
+        (TypeParticleEffect.WispCoin, 10), (TypeParticleEffect.WispFruit, 4), (TypeParticleEffect.WispFrenzy, 2),
+    };
+
+    private const int PREWARMED_FLOATERS = 12;
 
     public static Manager_VisualEffects? Instance { get; private set; }
 
@@ -540,6 +565,8 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     public static Vector3 Bezier(Vector3 a, Vector3 control, Vector3 b, float u) =>
         Vector3.Lerp(Vector3.Lerp(a, control, u), Vector3.Lerp(control, b, u), u);
 
+    private TextFloater NewFloater() => new(container.Add(new WorldTextNode("floater") { FontSize = 52f, SortBias = 100 }));
+
     public TextFloater Spawn_TextFloater(string text, Rgba color, Vector3 boardPosStart)
     {
         TextFloater? floater = null;
@@ -551,7 +578,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         }
         if (floater == null)
         {
-            floater = new TextFloater(container.Add(new WorldTextNode("floater") { FontSize = 52f, SortBias = 100 }));
+            floater = NewFloater();
             floaters.Add(floater);
         }
         floater.Label.Text = text;
@@ -781,11 +808,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         }
         else
         {
-            var system = container.Add(new ParticleSystem(kind.ToString(), kind == TypeParticleEffect.FruitMerge ? 32 : 48));
-            e = new ParticleEffect(kind, system);
-            if (kind == TypeParticleEffect.WispFruit) system.Arrived += OnFruitArrived;
-            if (kind == TypeParticleEffect.WispCoin) system.Arrived += OnCoinArrived;
-            if (kind == TypeParticleEffect.WispDiamond) system.Arrived += OnDiamondArrived;
+            e = Create(kind);
         }
         e.System.LocalPosition = worldPosition;
         e.System.SetActive(true);
@@ -795,6 +818,16 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         e.System.Material = null;
         e.System.OverInterface = kind is TypeParticleEffect.WispCoin or TypeParticleEffect.WispDiamond or TypeParticleEffect.WispFruit or TypeParticleEffect.WispFrenzy;
         active.Add(e);
+        return e;
+    }
+
+    private ParticleEffect Create(TypeParticleEffect kind)
+    {
+        var system = container.Add(new ParticleSystem(kind.ToString(), kind == TypeParticleEffect.FruitMerge ? 32 : 48));
+        var e = new ParticleEffect(kind, system);
+        if (kind == TypeParticleEffect.WispFruit) system.Arrived += OnFruitArrived;
+        if (kind == TypeParticleEffect.WispCoin) system.Arrived += OnCoinArrived;
+        if (kind == TypeParticleEffect.WispDiamond) system.Arrived += OnDiamondArrived;
         return e;
     }
 
