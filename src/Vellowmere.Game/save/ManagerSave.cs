@@ -310,18 +310,14 @@ public static partial class ManagerSave
     }
 
     /// <summary>
-    /// Removes what unfinished writes left beside every record (the game holds the folder's lock,
-    /// so no other writer is at work); failures are ignored.
+    /// Removes what unfinished writes left beside every save of the folder (the records, their
+    /// previous generations, the account's files, the journal); the game holds the folder's lock,
+    /// so no other writer is at work. Failures are ignored.
     /// </summary>
     public static void CleanStaleTemporaries()
     {
         var folder = SaveLocation.Directory;
-        for (var i = 0; i < RECORD_NAMES.Count; i++)
-        {
-            var file = Obfuscate(RECORD_NAMES[i]) + FILE_EXTENSION;
-            DeleteTemporaries(folder, file, TimeSpan.Zero);
-            DeleteTemporaries(folder, file + PREVIOUS_EXTENSION, TimeSpan.Zero);
-        }
+        DeleteTemporaries(folder, "*" + FILE_EXTENSION, TimeSpan.Zero);
         DeleteTemporaries(folder, Path.GetFileName(JournalPath), TimeSpan.Zero);
     }
 

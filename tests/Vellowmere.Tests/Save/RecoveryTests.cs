@@ -214,6 +214,10 @@ public class RecoveryTests : SaveFolder
     public void Stale_temporary_files_of_every_record_are_cleaned_at_start_and_damaged_ones_never()
     {
         foreach (var name in ManagerSave.RECORD_NAMES) File.WriteAllText(PathOf(name) + ".0a1b2c3d.tmp", "half");
+        // The previous generations, the account's own files and the journal leave theirs too.
+        File.WriteAllText(PathOf("game") + ManagerSave.PREVIOUS_EXTENSION + ".0a1b2c3d.tmp", "half");
+        File.WriteAllText(PathOf("account") + ".0a1b2c3d.tmp", "half");
+        File.WriteAllText(ManagerSave.JournalPath + ".0a1b2c3d.tmp", "half");
         File.WriteAllText(PathOf("game") + ManagerSave.DAMAGED_MARK + "20270101T000000Z", "kept");
         ManagerSave.CleanStaleTemporaries();
         Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
