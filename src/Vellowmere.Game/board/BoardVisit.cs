@@ -174,7 +174,10 @@ public sealed class BoardVisit
     {
         var id = NextVisitor?.Invoke(except) ?? DrawAnimalExcept(except);
         SetVisitor(id);
-        ManagerBestiary.Instance?.SetTimesAttract(id, 0, false);
+        if (ManagerBestiary.Instance is not { } bestiary || bestiary.GetTimesAttract(id) == 0) return;
+        bestiary.SetTimesAttract(id, 0, false);
+        // Written with the visit that brought the animal (one write when a batch is open).
+        bestiary.SaveJsonData();
     }
 
     // ---- the end of a visit ----

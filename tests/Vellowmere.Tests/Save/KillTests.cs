@@ -363,4 +363,26 @@ public sealed class KillTests : SaveFolder
         Assert.Equal(next, again.Board.CurrentAnimalId);
         Assert.False(again.Board.isQuotaMet);
     }
+
+    [Fact]
+    public void A_feed_writes_with_its_records_the_next_animal_s_failed_flute_calls_starting_again()
+    {
+        var host = new HeadlessHost(seed: 3, dataDir: Path.Combine(Folder, "flute"));
+        Assert.True(host.WaitForIdle(20f));
+        host.Board.StopHint();
+        host.Game.Bestiary.SetTimesAttract("26", 5, false);
+        host.Game.Bestiary.SaveJsonData();
+        host.Board.Visit.NextVisitor = _ => "26";
+        BoardFixture.Set(host, BoardFixture.Checker((1, 2, "*M1"), (2, 1, "%O0"), (0, 0, "A"), (1, 0, "A"), (2, 0, "A")));
+        BoardFixture.Quotas(host, (TypeFruit.Apl, 3, 0));
+
+        host.TapCell(0, 0);
+
+        Assert.Equal(RecordReadOutcome.Read, ManagerSave.ReadRecord("bestiary", out var json, out _));
+        var bestiary = new DataSave_Bestiary();
+        bestiary.LoadFromJson(json);
+        Assert.Equal(0, bestiary.dbe.Single(e => e.id == "26").a);
+        Assert.Equal(RecordReadOutcome.Read, ManagerSave.ReadRecord("game", out var board, out _));
+        Assert.Contains("\"iac\":\"26\"", board);
+    }
 }
