@@ -8,6 +8,8 @@ namespace Vellowmere.SaveCrashChild;
 /// Helper process for the save tests, which kill it at random moments.
 ///   loop FOLDER FIRST  — writes records without end, numbered from FIRST, under three record names,
 ///                        printing each number once its write has returned.
+///   batches FOLDER FIRST — writes the three records together in one batch per number, without end,
+///                        printing each number once its batch has returned.
 ///   once FOLDER        — writes one "game" record and prints the log, for the settings checks.
 /// </summary>
 public static class Program
@@ -22,6 +24,8 @@ public static class Program
         {
             case "loop" when args.Length == 3 && long.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var first):
                 return Loop(first);
+            case "batches" when args.Length == 3 && long.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var from):
+                return Batches(from);
             case "once":
                 return Once();
             default:
@@ -48,6 +52,27 @@ public static class Program
         }
     }
 
+    private static int Batches(long first)
+    {
+        ManagerSave.EncryptString(new DataSave_Crash { seq = -1, name = "warm", text = DataSave_Crash.TextFor(-1) }.ToJson());
+        Console.WriteLine("ready");
+        for (var seq = first; ; seq++)
+        {
+            using (ManagerSave.Batch())
+            {
+                foreach (var name in RECORD_NAMES)
+                    ManagerSave.WriteToFile(name, new DataSave_Crash { seq = seq, name = name, text = DataSave_Crash.TextFor(seq) }.ToJson());
+            }
+            if (ManagerSave.Health.FailingCount > 0)
+            {
+                Console.WriteLine("failed " + seq.ToString(CultureInfo.InvariantCulture));
+                for (var i = 0; i < Log.Lines.Count; i++) Console.Error.WriteLine(Log.Lines[i]);
+                return 2;
+            }
+            Console.WriteLine(seq.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
     private static int Once()
     {
         var ok = ManagerSave.WriteToFile("game", new DataSave_Crash { seq = 1, name = "game", text = DataSave_Crash.TextFor(1) }.ToJson());
@@ -58,7 +83,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Vellowmere.SaveCrashChild loop FOLDER FIRST | once FOLDER");
+        Console.Error.WriteLine("usage: Vellowmere.SaveCrashChild loop FOLDER FIRST | batches FOLDER FIRST | once FOLDER");
         return 1;
     }
 }

@@ -109,4 +109,71 @@ public sealed class SaveCrashTests : SaveFolder
                          $"the write under way had landed {inFlightLanded} times, {killsBeforeAnyWrite} kills came before any write returned, {temporariesLeft} temporary files were left by kills");
         Assert.True(writes > KILLS, "the helper wrote too little for the test to mean anything");
     }
+
+    [Fact]
+    public void A_writer_of_batches_killed_at_random_moments_leaves_the_records_of_one_batch_together()
+    {
+        const int kills = 25;
+        var seed = Environment.TickCount;
+        var random = new Random(seed);
+        long next = 1, lastDone = 0;
+        int batches = 0, inFlightLanded = 0, journalsLeft = 0;
+        var clock = Stopwatch.StartNew();
+
+        for (var kill = 0; kill < kills; kill++)
+        {
+            string rest;
+            using (var child = ChildProcess.Start(null, "batches", Folder, next.ToString(CultureInfo.InvariantCulture)))
+            {
+                var ready = child.StandardOutput.ReadLine();
+                if (ready != "ready")
+                {
+                    child.WaitForExit();
+                    Assert.Fail($"The helper did not start: {ready} {child.StandardError.ReadToEnd()}");
+                }
+                Thread.Sleep(random.Next(20, 151));
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+                rest = child.StandardOutput.ReadToEnd();
+            }
+            var lines = rest.Split('\n');
+            for (var i = 0; i < lines.Length - 1; i++)
+            {
+                var line = lines[i].TrimEnd('\r');
+                Assert.True(long.TryParse(line, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seq), $"helper said \"{line}\" (seed {seed})");
+                Assert.Equal(lastDone + 1, seq);
+                lastDone = seq;
+                batches++;
+            }
+            if (File.Exists(ManagerSave.JournalPath)) journalsLeft++;
+
+            // The three records read as one batch: the last that returned, or the one under way.
+            var seen = new HashSet<long>();
+            foreach (var name in RECORD_NAMES)
+            {
+                Assert.True(ManagerSave.LoadFromFile(name, out var json) || lastDone == 0, $"kill {kill}: \"{name}\" did not read (seed {seed})");
+                if (json.Length == 0) continue;
+                var record = new DataSave_Crash();
+                record.LoadFromJson(json);
+                Assert.Equal(name, record.name);
+                Assert.Equal(TextFor(record.seq), record.text);
+                seen.Add(record.seq);
+            }
+            Assert.False(File.Exists(ManagerSave.JournalPath), $"kill {kill}: the journal outlived the read (seed {seed})");
+            if (seen.Count == 0) continue;
+            Assert.True(seen.Count == 1, $"kill {kill}: the records hold batches {string.Join(", ", seen)} (seed {seed})");
+            var held = seen.Single();
+            Assert.True(held == lastDone || held == lastDone + 1, $"kill {kill}: the records hold batch {held}, the last that returned was {lastDone} (seed {seed})");
+            if (held == lastDone + 1)
+            {
+                inFlightLanded++;
+                lastDone = held;
+            }
+            next = lastDone + 1;
+        }
+
+        output.WriteLine($"{kills} kills in {clock.Elapsed.TotalSeconds:F1} s (seed {seed}): {batches} batches of three records returned, " +
+                         $"{journalsLeft} kills left a journal that the next read finished, the batch under way had landed {inFlightLanded} times; 0 failures");
+        Assert.True(batches > kills, "the helper wrote too little for the test to mean anything");
+    }
 }
