@@ -242,6 +242,7 @@ public sealed class KillTests : SaveFolder
         host.Game.Global.SaveJsonDataTriggered();
         expected.Gold = START_GOLD;
         int frameKills = 0, stepKills = 0, tapKills = 0, killsMidMove = 0, killsMidFrenzy = 0;
+        var startSeconds = 0.0;
 
         for (var kill = 0; kill < Kills; kill++)
         {
@@ -316,14 +317,16 @@ public sealed class KillTests : SaveFolder
                 folder = Path.Combine(Folder, "run-" + (kill + 1));
                 Directory.Move(restartIn, folder);
             }
+            var startClock = Stopwatch.StartNew();
             host = Start(folder, seed + kill + 1);
+            startSeconds += startClock.Elapsed.TotalSeconds;
             Assert.True(ManagerSave.Health.Recoveries.Count == 0, $"{when}: the restart had to recover {string.Join(", ", ManagerSave.Health.Recoveries.Select(r => r.Record))}");
             Assert.True(expected.Gold == host.Game.Global.Gold, $"{when}: the restarted game has {host.Game.Global.Gold} gold, the log {expected.Gold}");
             Assert.Equal(expected.FeedsTotal, host.Game.Bestiary.TimesFedTotal);
         }
 
         output.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s (seed {seed}): {frameKills} at a random frame ({killsMidMove} while a move was shown, {killsMidFrenzy} in a frenzy), " +
-                         $"{stepKills} between the writes of a move, {tapKills} at the tap; {movesDecided} moves decided, {frenzies} frenzies, {feedsDecided} feeds, {lossesDecided} losses; 0 failures");
+                         $"{stepKills} between the writes of a move, {tapKills} at the tap; {movesDecided} moves decided, {frenzies} frenzies, {feedsDecided} feeds, {lossesDecided} losses; 0 failures; restarts took {startSeconds:F1} s");
         Assert.True(feedsDecided >= Kills / 20, $"too few feeds ({feedsDecided}) for the test to mean anything");
         Assert.True(killsMidFrenzy >= Kills / 50, $"too few kills in a frenzy ({killsMidFrenzy})");
     }
