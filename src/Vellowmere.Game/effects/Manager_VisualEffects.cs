@@ -703,7 +703,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     private CanvasParticles? specks;
     private RectNode? vignetteLayer;
     private float speckClock;
-    private const float SpeckInterval = 0.12f;
+    private const float SpeckInterval = 0.08f;
 
     /// <summary>The layer behind the board (the back canvas): the vignette's dimmer and specks live there.</summary>
     public void AttachBackground(RectNode back)
@@ -715,7 +715,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         BackgroundDimmer = layer.Add(new ImageNode("vignette_dimmer") { Color = new Rgba(0.08f, 0.03f, 0.10f, 0.38f) });
         BackgroundDimmer.Stretch();
         BackgroundDimmer.SetActive(false);
-        specks = new CanvasParticles(layer, "vignette_specks", 48, "particle_dot") { Damping = 0.2f, SizeEnd = 0.6f };
+        specks = new CanvasParticles(layer, "vignette_specks", 64, "particle_dot") { Damping = 0.2f, SizeEnd = 0.6f, FadeIn = 0.2f };
         layer.SetActive(false);
     }
 
@@ -730,9 +730,10 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             {
                 speckClock += SpeckInterval;
                 var rng = GameRandom.Presentation;
-                var at = new Vector2(rng.Range(-540f, 540f), rng.Range(-960f, 200f));
-                var s = rng.Range(14f, 34f);
-                var tint = SpeckColors[rng.Range(0, SpeckColors.Length)].WithAlpha(rng.Range(0.5f, 0.9f));
+                // Over the whole screen: most of them show in the sky and the grass around the board.
+                var at = new Vector2(rng.Range(-540f, 540f), rng.Range(-960f, 900f));
+                var s = rng.Range(24f, 52f);
+                var tint = SpeckColors[rng.Range(0, SpeckColors.Length)].WithAlpha(rng.Range(0.6f, 0.95f));
                 specks.Emit(at, new Vector2(rng.Range(-25f, 25f), rng.Range(50f, 120f)), rng.Range(2.5f, 4.5f), new Vector2(s, s), tint);
             }
         }
