@@ -22,7 +22,8 @@ trap 'rm -rf "$work"' EXIT
 game="dotnet src/Vellowmere.Desktop/bin/Release/net10.0/Vellowmere.Desktop.dll"
 empty="dotnet bench/Vellowmere.EmptyWindow/bin/Release/net10.0/Vellowmere.EmptyWindow.dll"
 export VELLOWMERE_CACHE_DIR="$work/cache"
-printf 'quit\n' > "$work/quit.script"
+# A few frames, then out: a script that quits at once ends before its first frame.
+printf 'wait 0.05\nquit\n' > "$work/quit.script"
 mkdir -p out/bench
 for board in cascade frenzy; do
   dotnet run --project src/Vellowmere.Sim -c Release --no-build -- save --board "bench/scripts/$board-board.json" --data-dir "$work/$board" >/dev/null

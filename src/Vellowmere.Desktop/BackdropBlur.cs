@@ -19,19 +19,29 @@ public sealed class BackdropBlur : IDisposable
     private EngineRgba[] scratch = Array.Empty<EngineRgba>();
     private Color[] upload = Array.Empty<Color>();
 
-    /// <summary>Draws the backdrop in its screen rectangle, grabbing first when a grab is pending.</summary>
-    public void Draw(BlurredBackdropNode node, Rectangle screenRect, float alpha)
+    /// <summary>Whether a grab has been kept to draw.</summary>
+    public bool HasTexture => hasTexture;
+
+    /// <summary>Counts the grabs, so a kept picture of the frame knows the blurred one changed.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>
+    /// Draws the backdrop in its screen rectangle, grabbing first when a grab is pending (from a target drawn
+    /// <paramref name="upsideDown"/>, see <see cref="RenderTargets"/>).
+    /// </summary>
+    public void Draw(BlurredBackdropNode node, Rectangle screenRect, float alpha, bool upsideDown = false)
     {
-        if (node.IsGrabRequested) Grab(node, screenRect);
+        if (node.IsGrabRequested) Grab(node, screenRect, upsideDown);
         if (!node.HasGrab || !hasTexture) return;
         var tint = TextDrawer.ToColor(node.Color, alpha);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), screenRect, System.Numerics.Vector2.Zero, 0f, tint);
     }
 
-    private unsafe void Grab(BlurredBackdropNode node, Rectangle screenRect)
+    private unsafe void Grab(BlurredBackdropNode node, Rectangle screenRect, bool upsideDown)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        if (upsideDown) Raylib.ImageFlipVertical(ref image);
         // The screen is read at the display's pixel density; the rectangle is in window units.
         var kx = image.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
         var ky = image.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
@@ -76,6 +86,7 @@ public sealed class BackdropBlur : IDisposable
             hasTexture = true;
         }
         Raylib.UpdateTexture(texture, upload);
+        Generation++;
         node.CompleteGrab();
     }
 

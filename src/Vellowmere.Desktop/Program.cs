@@ -338,7 +338,7 @@ try
         renderer.UpdateViewport(width, height);
         DecorDesktop.Frame(game.Decors, width, height);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // No clearing: the renderer copies a whole picture over the window every frame.
         loop.Step(scripted ? HeadlessHost.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f));
         if (SceneReload.IsRequested)
         {

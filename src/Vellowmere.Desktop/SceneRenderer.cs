@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly PieceShader shader;
     private readonly TextDrawer text;
     private readonly BackdropBlur backdropBlur = new();
+    private readonly DrawList list;
     private float scale;
     private Vector2 origin;
     private Vector2 shake;
@@ -45,7 +46,8 @@ public sealed class SceneRenderer : IDisposable
         this.loop = loop;
         this.atlas = atlas;
         this.shader = shader;
-        text = new TextDrawer(fonts, Sprite);
+        list = new DrawList(shader, backdropBlur);
+        text = new TextDrawer(fonts, Sprite, list);
     }
 
     /// <summary>Canvas units to window pixels: the 1080 × 1920 canvas fitted and centred.</summary>
@@ -63,9 +65,13 @@ public sealed class SceneRenderer : IDisposable
 
     private Texture2D? Sprite(string name) => atlas.TryGet(name, out var t) ? t : null;
 
+    /// <summary>The frame's draw list (what it redraws, for the measuring script).</summary>
+    public DrawList List => list;
+
     public void Draw(int width, int height)
     {
         UpdateViewport(width, height);
+        list.BeginFrame(width, height);
         shake = ManagerDecors.Instance?.ScreenOffset ?? Vector2.Zero;
         hasDisc = atlas.TryGet(SpriteNames.SoftDisc, out disc);
         var scene = loop.Scene;
@@ -87,14 +93,15 @@ public sealed class SceneRenderer : IDisposable
             DrawRect(scene.BackCanvas, 1f);
             if (boardShown) DrawBoardPlane();
         }
-        shader.Begin();
+        list.Shader = true;
         DrawWorld(scene);
         DrawRect(scene.Canvas, 1f);
         // Wisps fly over the interface to the counters and the animal.
         for (var i = 0; i < overInterface.Count; i++) DrawParticles(overInterface[i]);
         overInterface.Clear();
         DrawOverlays(width, height);
-        shader.End();
+        list.Shader = false;
+        list.Present();
     }
 
     private static bool HasActiveChild(Node node)
@@ -114,35 +121,22 @@ public sealed class SceneRenderer : IDisposable
         {
             if (staticLayer.Id == 0 || staticLayer.Texture.Width != rw || staticLayer.Texture.Height != rh)
             {
-                if (staticLayer.Id != 0) Raylib.UnloadRenderTexture(staticLayer);
-                staticLayer = Raylib.LoadRenderTexture(rw, rh);
+                RenderTargets.Unload(staticLayer);
+                staticLayer = RenderTargets.Load(rw, rh);
             }
-            Raylib.BeginTextureMode(staticLayer);
+            using var atOnce = list.DrawingAtOnce();
+            // Upside down like the frame's picture, so it is copied in as plain memory.
+            RenderTargets.BeginUpsideDown(staticLayer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
             Raylib.ClearBackground(Color.Black);
-            Rlgl.PushMatrix();
-            // Drawn in window units like the rest of the frame, at the framebuffer's pixel density.
-            Rlgl.Scalef(rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height), 1f);
             DrawBackdrop(width, height);
             if (boardShown) DrawBoardPlane();
-            Rlgl.PopMatrix();
-            Raylib.EndTextureMode();
+            RenderTargets.EndUpsideDown();
             staticKey = key;
             StaticLayerRedraws++;
         }
         // A straight pixel copy (cheaper than drawing the layer as a picture): its colours were blended once already.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, staticLayer.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, rw, rh, 0, 0, rw, rh, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        list.Layer(staticLayer, StaticLayerRedraws);
     }
-
-    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
-    private const int GlColorBufferBit = 0x4000;
-
-    // The binding's own declaration of this call takes no arguments; the library's takes these.
-    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private RenderTexture2D landscapeLayer;
     private LandscapeLayerKey landscapeKey;
@@ -201,26 +195,21 @@ public sealed class SceneRenderer : IDisposable
         {
             if (landscapeLayer.Id == 0 || landscapeLayer.Texture.Width != rw || landscapeLayer.Texture.Height != rh)
             {
-                if (landscapeLayer.Id != 0) Raylib.UnloadRenderTexture(landscapeLayer);
-                landscapeLayer = Raylib.LoadRenderTexture(rw, rh);
+                RenderTargets.Unload(landscapeLayer);
+                landscapeLayer = RenderTargets.Load(rw, rh);
             }
-            Raylib.BeginTextureMode(landscapeLayer);
+            using var atOnce = list.DrawingAtOnce();
+            // Upside down like the frame's picture, so it is copied in as plain memory.
+            RenderTargets.BeginUpsideDown(landscapeLayer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
             Raylib.ClearBackground(Color.Black);
-            Rlgl.PushMatrix();
-            Rlgl.Scalef(rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height), 1f);
             DrawBackdrop(width, height);
             for (var i = 0; i < decorScene.Children.Count; i++)
                 if (IsLandscape(decorScene.Children[i]) && decorScene.Children[i].ActiveSelf) DrawImage((ImageNode)decorScene.Children[i], 1f);
-            Rlgl.PopMatrix();
-            Raylib.EndTextureMode();
+            RenderTargets.EndUpsideDown();
             landscapeKey = key;
             LandscapeLayerRedraws++;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, landscapeLayer.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, rw, rh, 0, 0, rw, rh, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        list.Layer(landscapeLayer, LandscapeLayerRedraws);
     }
 
     private void BoardCorners(out Vector2 a, out Vector2 b, out Vector2 c, out Vector2 d)
@@ -234,14 +223,14 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawBackdrop(int width, int height)
     {
-        Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(178, 226, 244, 255), new Color(196, 230, 160, 255));
+        list.Gradient(0, 0, width, height, new Color(178, 226, 244, 255), new Color(196, 230, 160, 255), vertical: true);
         if (Sprite("background") is { } bg)
         {
             // Cover the whole window, keeping the picture's aspect.
             var k = MathF.Max(width / (float)bg.Width, height / (float)bg.Height);
             var w = bg.Width * k;
             var h = bg.Height * k;
-            Raylib.DrawTexturePro(bg, new Rectangle(0, 0, bg.Width, bg.Height), new Rectangle((width - w) * 0.5f, (height - h) * 0.5f, w, h), Vector2.Zero, 0f, Color.White);
+            list.Texture(bg, new Rectangle(0, 0, bg.Width, bg.Height), new Rectangle((width - w) * 0.5f, (height - h) * 0.5f, w, h), Color.White);
         }
     }
 
@@ -285,21 +274,8 @@ public sealed class SceneRenderer : IDisposable
         if (Sprite(sprite) is not { } tex) return false;
         if (!Project(Fruit.BoardToWorld(new Vector3(x0, y0, 0f)), out var a, out _) || !Project(Fruit.BoardToWorld(new Vector3(x1, y0, 0f)), out var b, out _) ||
             !Project(Fruit.BoardToWorld(new Vector3(x1, y1, 0f)), out var c, out _) || !Project(Fruit.BoardToWorld(new Vector3(x0, y1, 0f)), out var d, out _)) return false;
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         // The same corner order the library uses for its own sprites: far left, near left, near right, far right.
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        list.Plane(tex, d, a, b, c, tint);
         return true;
     }
 
@@ -311,34 +287,34 @@ public sealed class SceneRenderer : IDisposable
         Triangle(a, c, d, color);
     }
 
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         // The library culls clockwise triangles; order the corners whichever way they came.
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
-        else Raylib.DrawTriangle(a, c, b, color);
+        if (cross < 0f) list.Triangle(a, b, c, color);
+        else list.Triangle(a, c, b, color);
     }
 
     private readonly List<ParticleSystem> overInterface = new(16);
 
     private void DrawWorld(Scene scene)
     {
-        var list = scene.CollectWorldDrawList();
+        var drawList = scene.CollectWorldDrawList();
         // Shadows first, so every piece stands on the board.
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < drawList.Count; i++)
         {
-            var node = list[i].Node;
+            var node = drawList[i].Node;
             if (node.Parent?.Name != "pieces" || node.Sprite == null) continue;
             var p = node.WorldPosition;
             if (!Project(new Vector3(p.X, 0f, p.Z), out var s, out var ppu)) continue;
             var lift = Math.Clamp(1f - p.Y / 3f, 0.2f, 1f);
             var shadow = new Color(40, 30, 10, (int)(70 * lift));
-            if (hasDisc) Quads.Ellipse(disc, new Vector2((int)s.X, (int)(s.Y + ppu * 0.1f)), ppu * 0.2f * lift, ppu * 0.07f * lift, shadow);
-            else Raylib.DrawEllipse((int)s.X, (int)(s.Y + ppu * 0.1f), ppu * 0.2f * lift, ppu * 0.07f * lift, shadow);
+            if (hasDisc) list.Ellipse(disc, new Vector2((int)s.X, (int)(s.Y + ppu * 0.1f)), ppu * 0.2f * lift, ppu * 0.07f * lift, shadow);
+            else list.PlainEllipse((int)s.X, (int)(s.Y + ppu * 0.1f), ppu * 0.2f * lift, ppu * 0.07f * lift, shadow);
         }
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < drawList.Count; i++)
         {
-            var node = list[i].Node;
+            var node = drawList[i].Node;
             if (!node.ActiveInHierarchy) continue;
             switch (node)
             {
@@ -370,7 +346,7 @@ public sealed class SceneRenderer : IDisposable
         var dest = new Rectangle(s.X, s.Y - h * 0.12f, MathF.Abs(w), MathF.Abs(h));
         var material = node.Material;
         var piece = material != null && material.Shader == "piece";
-        Quads.Sprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Vector2(dest.X, dest.Y), new Vector2(dest.Width, dest.Height), -node.LocalRotation,
+        list.Sprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Vector2(dest.X, dest.Y), new Vector2(dest.Width, dest.Height), -node.LocalRotation,
             TextDrawer.ToColor(node.Color), piece ? material!.GetFloat("_flashAmt") : 0f, piece ? material!.GetFloat("_brightnessAmt", 1f) : 1f);
     }
 
@@ -395,7 +371,7 @@ public sealed class SceneRenderer : IDisposable
             var size = ps.SizeOf(p) * ppu;
             if (size < 0.5f) continue;
             if (ps.TrailGhosts > 0) DrawTrail(ps, p, tex, src, size, flash);
-            Quads.Sprite(tex, src, s, new Vector2(size, size), p.Rotation, TextDrawer.ToColor(p.Color), flash);
+            list.Sprite(tex, src, s, new Vector2(size, size), p.Rotation, TextDrawer.ToColor(p.Color), flash);
         }
     }
 
@@ -412,7 +388,7 @@ public sealed class SceneRenderer : IDisposable
             var colour = Engine.Nodes.Rgba.Lerp(p.Color, ps.EndColor, k);
             colour = colour.WithAlpha(colour.A * (1f - k) * 0.8f);
             var ghost = size * (1f - 0.6f * k);
-            Quads.Sprite(tex, src, at, new Vector2(ghost, ghost), p.Rotation, TextDrawer.ToColor(colour), flash);
+            list.Sprite(tex, src, at, new Vector2(ghost, ghost), p.Rotation, TextDrawer.ToColor(colour), flash);
         }
     }
 
@@ -430,7 +406,7 @@ public sealed class SceneRenderer : IDisposable
                     DrawTextField(field, alpha);
                     break;
                 case BlurredBackdropNode backdrop:
-                    backdropBlur.Draw(backdrop, ScreenRect(backdrop).Rect, alpha);
+                    list.Blur(backdrop, ScreenRect(backdrop).Rect, alpha);
                     break;
                 case ImageNode image:
                     DrawImage(image, alpha);
@@ -448,33 +424,17 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < node.Children.Count; i++) DrawRect(node.Children[i], alpha);
     }
 
-    private readonly Rectangle[] clips = new Rectangle[8];
-    private int clipDepth;
-
     /// <summary>A scroll view shows its content only inside itself (and inside any scroll view around it).</summary>
     private void DrawClipped(ScrollViewNode view, float alpha)
     {
         var r = ScreenRect(view).Rect;
-        if (clipDepth > 0)
-        {
-            var outer = clips[clipDepth - 1];
-            var x0 = MathF.Max(r.X, outer.X);
-            var y0 = MathF.Max(r.Y, outer.Y);
-            var x1 = MathF.Min(r.X + r.Width, outer.X + outer.Width);
-            var y1 = MathF.Min(r.Y + r.Height, outer.Y + outer.Height);
-            r = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-        }
-        if (clipDepth >= clips.Length || r.Width < 1f || r.Height < 1f) return;
-        clips[clipDepth++] = r;
-        Scissor(r);
-        for (var i = 0; i < view.Children.Count; i++) DrawRect(view.Children[i], alpha);
-        clipDepth--;
-        if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
-        else Raylib.EndScissorMode();
+        // Whole pixels, as the screen's scissor box always was.
+        var box = new Box(MathF.Floor(r.X), MathF.Floor(r.Y), MathF.Floor(r.X) + MathF.Ceiling(r.Width), MathF.Floor(r.Y) + MathF.Ceiling(r.Height));
+        if (!list.PushClip(box)) return;
+        if (!list.ClipIsEmpty)
+            for (var i = 0; i < view.Children.Count; i++) DrawRect(view.Children[i], alpha);
+        list.PopClip();
     }
-
-    private static void Scissor(Rectangle r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     /// <summary>Screen rectangle of an interface node (ignoring rotation) and its rotation in degrees.</summary>
     private (Rectangle Rect, float Rotation, Vector2 Centre) ScreenRect(RectNode node)
@@ -509,15 +469,15 @@ public sealed class SceneRenderer : IDisposable
             {
                 // A clock hand's sweep from the top, clockwise: the share still left.
                 var share = Math.Clamp(image.FillAmount, 0f, 1f);
-                if (share > 0f) Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) * 0.5f, -90f, -90f + 360f * share, 48, tint);
+                if (share > 0f) list.Sector(centre, MathF.Min(r.Width, r.Height) * 0.5f, -90f, -90f + 360f * share, 48, tint);
                 return;
             }
             if (image.Fill == FillMethod.Horizontal) r.Width *= Math.Clamp(image.FillAmount, 0f, 1f);
             if (r.Width < 1f) return;
             var radius = image.CornerRadius * scale;
             var roundness = radius > 0f ? Math.Clamp(radius * 2f / MathF.Min(r.Width, r.Height), 0f, 1f) : 0f;
-            if (hasDisc) Quads.RoundedRect(disc, r, roundness * MathF.Min(r.Width, r.Height) * 0.5f, tint);
-            else Raylib.DrawRectangleRounded(r, roundness, 12, tint);
+            if (hasDisc) list.RoundedRect(disc, r, roundness * MathF.Min(r.Width, r.Height) * 0.5f, tint);
+            else list.RoundedRectPlain(r, roundness, 12, tint);
             return;
         }
         if (Sprite(image.Sprite) is not { } tex) return;
@@ -555,7 +515,7 @@ public sealed class SceneRenderer : IDisposable
         if (image.Fill == FillMethod.None && !image.PreserveAspect && IsSlanted(m))
         {
             var (min, size) = image.LocalRect;
-            Quads.Corners(tex, src, ToScreen(Vector2.Transform(min + new Vector2(0f, size.Y), m)), ToScreen(Vector2.Transform(min, m)),
+            list.Corners(tex, src, ToScreen(Vector2.Transform(min + new Vector2(0f, size.Y), m)), ToScreen(Vector2.Transform(min, m)),
                 ToScreen(Vector2.Transform(min + new Vector2(size.X, 0f), m)), ToScreen(Vector2.Transform(min + size, m)), tint, flashShown, brightness);
             return;
         }
@@ -566,7 +526,7 @@ public sealed class SceneRenderer : IDisposable
             rotation = MathF.Atan2(-m.M12, -m.M11) * 180f / MathF.PI;
         }
         // Interface pictures glow rather than turn white: the animal's pump can push its flash far past 1.
-        Quads.Sprite(tex, src, new Vector2(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f), new Vector2(dest.Width, dest.Height), -rotation, tint,
+        list.Sprite(tex, src, new Vector2(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f), new Vector2(dest.Width, dest.Height), -rotation, tint,
             flashShown, brightness);
     }
 
@@ -590,9 +550,9 @@ public sealed class SceneRenderer : IDisposable
         var k = scale * new Vector2(m.M21, m.M22).Length();
         var radius = field.CornerRadius * k;
         var roundness = radius > 0f ? Math.Clamp(radius * 2f / MathF.Min(rect.Width, rect.Height), 0f, 1f) : 0f;
-        Raylib.DrawRectangleRounded(rect, roundness, 12, TextDrawer.ToColor(field.Color, alpha));
+        list.RoundedRectPlain(rect, roundness, 12, TextDrawer.ToColor(field.Color, alpha));
         if (field.IsFocused)
-            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(2f, 5f * k), TextDrawer.ToColor(field.FocusColor, alpha));
+            list.RoundedRectLines(rect, roundness, 12, MathF.Max(2f, 5f * k), TextDrawer.ToColor(field.FocusColor, alpha));
         var fontPx = field.FontSize * k;
         var innerLeft = rect.X + field.Padding * k;
         var innerRight = rect.X + rect.Width - field.Padding * k;
@@ -605,7 +565,7 @@ public sealed class SceneRenderer : IDisposable
         if (field.IsFocused && (int)(loop.Clock.UnscaledTime * 2f) % 2 == 0)
         {
             var x = innerLeft + (field.CaretOffset - field.ScrollX) * k;
-            Raylib.DrawRectangleRec(new Rectangle(x, top - fontPx * 0.05f, MathF.Max(2f, 4f * k), fontPx * 1.1f), TextDrawer.ToColor(field.TextColor, alpha));
+            list.Rect(new Rectangle(x, top - fontPx * 0.05f, MathF.Max(2f, 4f * k), fontPx * 1.1f), TextDrawer.ToColor(field.TextColor, alpha));
         }
     }
 
@@ -628,20 +588,21 @@ public sealed class SceneRenderer : IDisposable
             var edge = new Color(60, 10, 0, a);
             var none = new Color(60, 10, 0, 0);
             var band = (int)(MathF.Min(width, height) * 0.22f);
-            Raylib.DrawRectangleGradientV(0, 0, width, band, edge, none);
-            Raylib.DrawRectangleGradientV(0, height - band, width, band, none, edge);
-            Raylib.DrawRectangleGradientH(0, 0, band, height, edge, none);
-            Raylib.DrawRectangleGradientH(width - band, 0, band, height, none, edge);
+            list.Gradient(0, 0, width, band, edge, none, vertical: true);
+            list.Gradient(0, height - band, width, band, none, edge, vertical: true);
+            list.Gradient(0, 0, band, height, edge, none, vertical: false);
+            list.Gradient(width - band, 0, band, height, none, edge, vertical: false);
         }
         if (vfx.FlashIntensity > 0f)
-            Raylib.DrawRectangle(0, 0, width, height, new Color(255, 255, 255, (int)(Math.Clamp(vfx.FlashIntensity, 0f, 1f) * 180f)));
+            list.Rect(new Rectangle(0, 0, width, height), new Color(255, 255, 255, (int)(Math.Clamp(vfx.FlashIntensity, 0f, 1f) * 180f)));
     }
 
     public void Dispose()
     {
-        if (staticLayer.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(staticLayer);
+        list.Dispose();
+        if (Raylib.IsWindowReady()) RenderTargets.Unload(staticLayer);
         staticLayer = default;
-        if (landscapeLayer.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(landscapeLayer);
+        if (Raylib.IsWindowReady()) RenderTargets.Unload(landscapeLayer);
         landscapeLayer = default;
     }
 }

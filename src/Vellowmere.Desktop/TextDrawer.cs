@@ -16,14 +16,20 @@ public sealed class TextDrawer
     private readonly Font font;
     private readonly Font italic;
     private readonly Func<string, Texture2D?> sprites;
+    private readonly DrawList list;
+    private readonly int fontIndex;
+    private readonly int italicIndex;
     private readonly Dictionary<TextNode, Layout> layouts = new();
     private readonly Dictionary<string, Layout> plainLayouts = new(StringComparer.Ordinal);
 
-    public TextDrawer(GameFonts fonts, Func<string, Texture2D?> sprites)
+    public TextDrawer(GameFonts fonts, Func<string, Texture2D?> sprites, DrawList list)
     {
         font = fonts.Regular;
         italic = fonts.Italic;
         this.sprites = sprites;
+        this.list = list;
+        fontIndex = list.AddFont(font);
+        italicIndex = list.AddFont(italic);
     }
 
     private readonly struct Glyph(int codepoint, string? sprite, float x, int line, float width, bool italic = false)
@@ -149,7 +155,7 @@ public sealed class TextDrawer
         {
             var advance = Advance(font, rune.Value) * k;
             if (x >= clipLeft - 0.5f && x + advance <= clipRight + 0.5f && rune.Value != ' ')
-                Raylib.DrawTextCodepoint(font, rune.Value, new Vector2(x, top), fontPx, tint);
+                list.Glyph(fontIndex, rune.Value, new Vector2(x, top), fontPx, tint);
             x += advance;
         }
     }
@@ -193,12 +199,12 @@ public sealed class TextDrawer
                 {
                     var size = fontPx * 1.05f;
                     var dest = new Rectangle(pos.X, pos.Y - fontPx * 0.02f, size, size);
-                    Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0f, ToColor(Rgba.White, alpha));
+                    list.Texture(t, new Rectangle(0, 0, t.Width, t.Height), dest, ToColor(Rgba.White, alpha));
                 }
                 continue;
             }
             if (g.Codepoint == ' ') continue;
-            var face = g.Italic ? italic : font;
+            var face = g.Italic ? italicIndex : fontIndex;
             // A text effect may move, turn or recolour this character.
             var turn = 0f;
             var glyphTint = tint;
@@ -226,13 +232,14 @@ public sealed class TextDrawer
     }
 
     /// <summary>One glyph at its pen position; turned about its own centre when <paramref name="degrees"/> is not 0.</summary>
-    private static void DrawGlyph(Font face, int codepoint, Vector2 pos, float fontPx, Color tint, float degrees)
+    private void DrawGlyph(int faceIndex, int codepoint, Vector2 pos, float fontPx, Color tint, float degrees)
     {
         if (degrees == 0f)
         {
-            Raylib.DrawTextCodepoint(face, codepoint, pos, fontPx, tint);
+            list.Glyph(faceIndex, codepoint, pos, fontPx, tint);
             return;
         }
+        var face = faceIndex == italicIndex ? italic : font;
         // The library's own placement of a glyph, drawn as a turned quad.
         var rec = Raylib.GetGlyphAtlasRec(face, codepoint);
         var info = Raylib.GetGlyphInfo(face, codepoint);
@@ -241,7 +248,7 @@ public sealed class TextDrawer
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
         var size = new Vector2(src.Width * scale, src.Height * scale);
         var corner = new Vector2(pos.X + (info.OffsetX - pad) * scale, pos.Y + (info.OffsetY - pad) * scale);
-        Quads.Sprite(face.Texture, src, corner + size * 0.5f, size, degrees, tint);
+        list.Sprite(face.Texture, src, corner + size * 0.5f, size, degrees, tint);
     }
 
     public static Color ToColor(Rgba c, float alpha = 1f) => new(

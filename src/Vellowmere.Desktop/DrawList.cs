@@ -1,0 +1,441 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Vellowmere.Engine.Nodes;
+
+namespace Vellowmere.Desktop;
+
+/// <summary>
+/// The frame's drawing, written down before anything is drawn. The picture is kept in a render
+/// texture; each frame's list is compared with the last one and only the boxes where they differ
+/// are drawn again (every command touching a box, clipped to it), then the picture is copied to the
+/// screen. A resting board therefore costs one copy instead of a full software rasterisation, and a
+/// change is still on screen the frame it happens. Outside <see cref="BeginFrame"/> and
+/// <see cref="Present"/> the same calls draw at once (the cached layers are painted that way).
+/// </summary>
+public sealed class DrawList : IDisposable
+{
+    private DrawCommand[] commands = new DrawCommand[1024];
+    private Box[] bounds = new Box[1024];
+    private DrawCommand[] previous = new DrawCommand[1024];
+    private Box[] previousBounds = new Box[1024];
+    private int count;
+    private int previousCount;
+    private bool recording;
+    private bool shaderOn;
+    private Box clip = NoClip;
+    private readonly Box[] clipStack = new Box[8];
+    private int clipDepth;
+    private bool redrawAll = true;
+    private int width, height, pixelWidth, pixelHeight;
+    private RenderTexture2D picture;
+    private readonly Box[] damage = new Box[DamageRegions.MaxBoxes];
+    private readonly Box[] pixelDamage = new Box[DamageRegions.MaxBoxes];
+    private readonly List<Font> fonts = new();
+    private readonly List<Dictionary<int, Box>> glyphBoxes = new();
+    private readonly List<BlurredBackdropNode> blurNodes = new();
+    private readonly Art.PieceShader shader;
+    private readonly BackdropBlur blur;
+    private static readonly Func<DrawCommand, DrawCommand, bool> Same = DrawCommand.Same;
+
+    private static readonly Box NoClip = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+
+    public DrawList(Art.PieceShader shader, BackdropBlur blur)
+    {
+        this.shader = shader;
+        this.blur = blur;
+    }
+
+    /// <summary>Commands in the last frame (for the measuring script and tests).</summary>
+    public int CommandCount => previousCount;
+
+    /// <summary>Window pixels drawn again in the last frame, and frames drawn again at all (for the measuring script).</summary>
+    public long RedrawnPixels { get; private set; }
+
+    public int RedrawnFrames { get; private set; }
+
+    /// <summary>The next frame is drawn whole (a texture changed under the same name, say).</summary>
+    public void InvalidateAll() => redrawAll = true;
+
+    public int AddFont(Font font)
+    {
+        fonts.Add(font);
+        glyphBoxes.Add(new Dictionary<int, Box>());
+        return fonts.Count - 1;
+    }
+
+    /// <summary>Starts writing down a frame of <paramref name="w"/> × <paramref name="h"/> window units.</summary>
+    public void BeginFrame(int w, int h)
+    {
+        int pw = Raylib.GetRenderWidth(), ph = Raylib.GetRenderHeight();
+        if (w != width || h != height || pw != pixelWidth || ph != pixelHeight) redrawAll = true;
+        width = w;
+        height = h;
+        pixelWidth = pw;
+        pixelHeight = ph;
+        count = 0;
+        shaderOn = false;
+        clip = NoClip;
+        clipDepth = 0;
+        blurNodes.Clear();
+        recording = true;
+    }
+
+    /// <summary>Whether the calls after this are drawn with the frame's shader.</summary>
+    public bool Shader
+    {
+        get => shaderOn;
+        set
+        {
+            if (value == shaderOn) return;
+            shaderOn = value;
+            if (recording) return;
+            if (value) shader.Begin(); else shader.End();
+        }
+    }
+
+    /// <summary>Clips what follows to a box (inside any clip already set) until <see cref="PopClip"/>.</summary>
+    public bool PushClip(Box box)
+    {
+        if (clipDepth >= clipStack.Length) return false;
+        clipStack[clipDepth++] = clip;
+        clip = clip.Intersect(box);
+        return true;
+    }
+
+    /// <summary>Whether the clip now set leaves less than a pixel.</summary>
+    public bool ClipIsEmpty => clip.X1 - clip.X0 < 1f || clip.Y1 - clip.Y0 < 1f;
+
+    /// <summary>Until disposed, the calls draw at once (into whatever target is bound) instead of being written down.</summary>
+    public AtOnce DrawingAtOnce()
+    {
+        var was = recording;
+        recording = false;
+        return new AtOnce(this, was);
+    }
+
+    public readonly struct AtOnce(DrawList list, bool wasRecording) : IDisposable
+    {
+        public void Dispose() => list.recording = wasRecording;
+    }
+
+    public void PopClip()
+    {
+        if (clipDepth > 0) clip = clipStack[--clipDepth];
+    }
+
+    public void Sprite(Texture2D tex, Rectangle src, Vector2 centre, Vector2 size, float degrees, Color tint, float flash = 0f, float brightness = 1f)
+    {
+        float hw = MathF.Abs(size.X) * 0.5f, hh = MathF.Abs(size.Y) * 0.5f;
+        float ex = hw, ey = hh;
+        if (degrees != 0f)
+        {
+            var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+            ex = MathF.Abs(cos) * hw + MathF.Abs(sin) * hh;
+            ey = MathF.Abs(sin) * hw + MathF.Abs(cos) * hh;
+        }
+        Push(new DrawCommand
+        {
+            Op = DrawOp.Sprite, Texture = tex, Tint = tint,
+            A = src.X, B = src.Y, C = src.Width, D = src.Height, E = centre.X, F = centre.Y, G = size.X, H = size.Y, I = degrees, J = flash, K = brightness,
+        }, new Box(centre.X - ex, centre.Y - ey, centre.X + ex, centre.Y + ey));
+    }
+
+    /// <summary>A texture region on four corners (top left, bottom left, bottom right, top right), with a flash and a brightness.</summary>
+    public void Corners(Texture2D tex, Rectangle src, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Color tint, float flash = 0f, float brightness = 1f) =>
+        Push(new DrawCommand
+        {
+            Op = DrawOp.Corners, Texture = tex, Tint = tint,
+            A = src.X, B = src.Y, C = src.Width, D = src.Height, E = tl.X, F = tl.Y, G = bl.X, H = bl.Y, I = br.X, J = br.Y, K = tr.X, L = tr.Y, M = flash, N = brightness,
+        }, new Box(MathF.Min(MathF.Min(tl.X, bl.X), MathF.Min(br.X, tr.X)), MathF.Min(MathF.Min(tl.Y, bl.Y), MathF.Min(br.Y, tr.Y)),
+            MathF.Max(MathF.Max(tl.X, bl.X), MathF.Max(br.X, tr.X)), MathF.Max(MathF.Max(tl.Y, bl.Y), MathF.Max(br.Y, tr.Y))));
+
+    public void RoundedRect(Texture2D disc, Rectangle r, float radius, Color tint) =>
+        Push(new DrawCommand { Op = DrawOp.DiscRoundedRect, Texture = disc, Tint = tint, A = r.X, B = r.Y, C = r.Width, D = r.Height, E = radius }, Of(r));
+
+    public void Ellipse(Texture2D disc, Vector2 centre, float rx, float ry, Color tint) =>
+        Sprite(disc, new Rectangle(0, 0, disc.Width, disc.Height), centre, new Vector2(rx * 2f, ry * 2f), 0f, tint);
+
+    /// <summary>An ellipse of the library's own (when the disc picture is missing).</summary>
+    public void PlainEllipse(int x, int y, float rx, float ry, Color tint) =>
+        Push(new DrawCommand { Op = DrawOp.PlainEllipse, Tint = tint, A = x, B = y, C = rx, D = ry }, new Box(x - rx, y - ry, x + rx, y + ry));
+
+    public void Texture(Texture2D tex, Rectangle src, Rectangle dest, Color tint) =>
+        Push(new DrawCommand { Op = DrawOp.Texture, Texture = tex, Tint = tint, A = src.X, B = src.Y, C = src.Width, D = src.Height, E = dest.X, F = dest.Y, G = dest.Width, H = dest.Height }, Of(dest));
+
+    public void Glyph(int font, int codepoint, Vector2 position, float fontPx, Color tint)
+    {
+        var f = fonts[font];
+        var boxes = glyphBoxes[font];
+        if (!boxes.TryGetValue(codepoint, out var unit))
+        {
+            // The library's placement of the glyph, at its base size.
+            var info = Raylib.GetGlyphInfo(f, codepoint);
+            var rec = Raylib.GetGlyphAtlasRec(f, codepoint);
+            float pad = f.GlyphPadding;
+            unit = new Box(info.OffsetX - pad, info.OffsetY - pad, info.OffsetX + rec.Width + pad, info.OffsetY + rec.Height + pad);
+            boxes[codepoint] = unit;
+        }
+        var k = fontPx / f.BaseSize;
+        Push(new DrawCommand { Op = DrawOp.Glyph, Extra = codepoint, Extra2 = font, Tint = tint, A = position.X, B = position.Y, C = fontPx },
+            new Box(position.X + unit.X0 * k, position.Y + unit.Y0 * k, position.X + unit.X1 * k, position.Y + unit.Y1 * k));
+    }
+
+    public void Rect(Rectangle r, Color tint) =>
+        Push(new DrawCommand { Op = DrawOp.Rect, Tint = tint, A = r.X, B = r.Y, C = r.Width, D = r.Height }, Of(r));
+
+    public void Gradient(int x, int y, int w, int h, Color from, Color to, bool vertical) =>
+        Push(new DrawCommand { Op = vertical ? DrawOp.GradientV : DrawOp.GradientH, Tint = from, Tint2 = to, A = x, B = y, C = w, D = h }, new Box(x, y, x + w, y + h));
+
+    public void Sector(Vector2 centre, float radius, float startDegrees, float endDegrees, int segments, Color tint) =>
+        Push(new DrawCommand { Op = DrawOp.Sector, Extra = segments, Tint = tint, A = centre.X, B = centre.Y, C = radius, D = startDegrees, E = endDegrees },
+            new Box(centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius));
+
+    public void RoundedRectPlain(Rectangle r, float roundness, int segments, Color tint) =>
+        Push(new DrawCommand { Op = DrawOp.RoundedRect, Extra = segments, Tint = tint, A = r.X, B = r.Y, C = r.Width, D = r.Height, E = roundness }, Of(r));
+
+    public void RoundedRectLines(Rectangle r, float roundness, int segments, float thickness, Color tint) =>
+        Push(new DrawCommand { Op = DrawOp.RoundedLines, Extra = segments, Tint = tint, A = r.X, B = r.Y, C = r.Width, D = r.Height, E = roundness, F = thickness },
+            new Box(r.X - thickness, r.Y - thickness, r.X + r.Width + thickness, r.Y + r.Height + thickness));
+
+    /// <summary>A triangle, corners in the library's counter-clockwise order.</summary>
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color tint) =>
+        Push(new DrawCommand { Op = DrawOp.Triangle, Tint = tint, A = a.X, B = a.Y, C = b.X, D = b.Y, E = c.X, F = c.Y },
+            new Box(MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), MathF.Max(a.X, MathF.Max(b.X, c.X)), MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+
+    /// <summary>A whole picture on four corners (far left, near left, near right, far right).</summary>
+    public void Plane(Texture2D tex, Vector2 farLeft, Vector2 nearLeft, Vector2 nearRight, Vector2 farRight, Color tint) =>
+        Push(new DrawCommand
+        {
+            Op = DrawOp.Plane, Texture = tex, Tint = tint,
+            A = farLeft.X, B = farLeft.Y, C = nearLeft.X, D = nearLeft.Y, E = nearRight.X, F = nearRight.Y, G = farRight.X, H = farRight.Y,
+        }, new Box(MathF.Min(MathF.Min(farLeft.X, nearLeft.X), MathF.Min(nearRight.X, farRight.X)), MathF.Min(MathF.Min(farLeft.Y, nearLeft.Y), MathF.Min(nearRight.Y, farRight.Y)),
+            MathF.Max(MathF.Max(farLeft.X, nearLeft.X), MathF.Max(nearRight.X, farRight.X)), MathF.Max(MathF.Max(farLeft.Y, nearLeft.Y), MathF.Max(nearRight.Y, farRight.Y))));
+
+    /// <summary>The blurred backdrop behind a popup; a pending grab reads the frame drawn so far, so that frame is drawn whole.</summary>
+    public void Blur(BlurredBackdropNode node, Rectangle rect, float alpha)
+    {
+        if (!node.IsGrabRequested && !(node.HasGrab && blur.HasTexture)) return;
+        if (!recording)
+        {
+            blur.Draw(node, rect, alpha);
+            return;
+        }
+        if (node.IsGrabRequested) redrawAll = true;
+        blurNodes.Add(node);
+        Push(new DrawCommand { Op = DrawOp.Blur, Extra = blurNodes.Count - 1, Extra2 = blur.Generation, Tint = TextDrawer.ToColor(node.Color, alpha), A = rect.X, B = rect.Y, C = rect.Width, D = rect.Height, E = alpha },
+            Of(rect));
+    }
+
+    /// <summary>A cached layer of the whole window, copied in as pixels; <paramref name="version"/> changes whenever it is painted again.</summary>
+    public void Layer(RenderTexture2D layer, int version) =>
+        Push(new DrawCommand { Op = DrawOp.Layer, Texture = layer.Texture, Extra = (int)layer.Id, Extra2 = version }, new Box(0f, 0f, width, height));
+
+    private static Box Of(Rectangle r) => new(MathF.Min(r.X, r.X + r.Width), MathF.Min(r.Y, r.Y + r.Height), MathF.Max(r.X, r.X + r.Width), MathF.Max(r.Y, r.Y + r.Height));
+
+    private void Push(in DrawCommand command, Box box)
+    {
+        if (!recording)
+        {
+            Emit(command);
+            return;
+        }
+        if (!float.IsFinite(box.X0) || !float.IsFinite(box.Y0) || !float.IsFinite(box.X1) || !float.IsFinite(box.Y1))
+            box = new Box(0f, 0f, width, height);
+        box = box.Intersect(clip);
+        if (box.IsEmpty) return;
+        if (count == commands.Length)
+        {
+            Array.Resize(ref commands, count * 2);
+            Array.Resize(ref bounds, count * 2);
+        }
+        ref var slot = ref commands[count];
+        slot = command;
+        slot.Flags = shaderOn ? 1 : 0;
+        slot.Clip = clip;
+        bounds[count++] = box;
+    }
+
+    /// <summary>Draws what changed since the last frame into the kept picture and copies the picture to the screen.</summary>
+    public void Present()
+    {
+        recording = false;
+        shaderOn = false;
+        if (picture.Id == 0 || picture.Texture.Width != pixelWidth || picture.Texture.Height != pixelHeight)
+        {
+            RenderTargets.Unload(picture);
+            picture = RenderTargets.Load(pixelWidth, pixelHeight);
+            redrawAll = true;
+        }
+        var found = redrawAll
+            ? DamageRegions.Add(damage, 0, new Box(0f, 0f, width, height))
+            : DamageRegions.Find<DrawCommand>(previous.AsSpan(0, previousCount), previousBounds.AsSpan(0, previousCount), commands.AsSpan(0, count), bounds.AsSpan(0, count), Same, damage);
+        redrawAll = false;
+        float kx = pixelWidth / (float)Math.Max(1, width), ky = pixelHeight / (float)Math.Max(1, height);
+        // In whole pixels, merged again: boxes drawn one after another must not share a pixel.
+        var boxes = 0;
+        for (var b = 0; b < found; b++)
+            boxes = DamageRegions.Add(pixelDamage, boxes, new Box(damage[b].X0 * kx, damage[b].Y0 * ky, damage[b].X1 * kx, damage[b].Y1 * ky).Snapped(1f, pixelWidth, pixelHeight));
+        RedrawnPixels = 0;
+        Rlgl.DrawRenderBatchActive();
+        if (boxes > 0)
+        {
+            RedrawnFrames++;
+            // Drawn in window units like the rest of the frame, at the framebuffer's pixel density.
+            RenderTargets.BeginUpsideDown(picture, kx, ky);
+            // The cached layer under everything is copied into every box first: copies after drawing would make a
+            // software renderer finish the drawing each time, and its threads meet once a frame instead.
+            var layered = count > 0 && commands[0].Op == DrawOp.Layer && commands[0].Clip == NoClip;
+            if (layered)
+                for (var b = 0; b < boxes; b++) RenderTargets.Copy((uint)commands[0].Extra, picture.Id, pixelDamage[b]);
+            for (var b = 0; b < boxes; b++) Redraw(pixelDamage[b], kx, ky, layered ? 1 : 0);
+            RenderTargets.EndUpsideDown();
+        }
+        RenderTargets.CopyToWindow(picture);
+        (previous, commands) = (commands, previous);
+        (previousBounds, bounds) = (bounds, previousBounds);
+        previousCount = count;
+        count = 0;
+    }
+
+    /// <summary>Everything from command <paramref name="from"/> on that touches a box of whole pixels, drawn again inside it.</summary>
+    private void Redraw(Box px, float kx, float ky, int from)
+    {
+        RedrawnPixels += (long)px.Area;
+        // Back in window units for the overlap tests.
+        var units = new Box(px.X0 / kx, px.Y0 / ky, px.X1 / kx, px.Y1 / ky);
+        Rlgl.EnableScissorTest();
+        RenderTargets.Scissor(px);
+        // Without a cached layer under everything, the box starts on black.
+        if (from == 0) Raylib.ClearBackground(Color.Black);
+        var on = false;
+        var currentClip = NoClip;
+        for (var i = from; i < count; i++)
+        {
+            if (!bounds[i].Overlaps(units)) continue;
+            ref readonly var c = ref commands[i];
+            var wantShader = (c.Flags & 1) != 0;
+            if (wantShader != on)
+            {
+                if (wantShader) shader.Begin(); else shader.End();
+                on = wantShader;
+            }
+            if (c.Clip != currentClip)
+            {
+                Rlgl.DrawRenderBatchActive();
+                currentClip = c.Clip;
+                var clipped = new Box(c.Clip.X0 * kx, c.Clip.Y0 * ky, c.Clip.X1 * kx, c.Clip.Y1 * ky).Intersect(px);
+                RenderTargets.Scissor(clipped.IsEmpty ? new Box(0f, 0f, 0f, 0f) : clipped);
+            }
+            if (c.Op == DrawOp.Layer)
+            {
+                // Outside the scissor test, a copy between targets of one layout is a plain memory copy.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+                var inside = new Box(c.Clip.X0 * kx, c.Clip.Y0 * ky, c.Clip.X1 * kx, c.Clip.Y1 * ky).Intersect(px);
+                if (!inside.IsEmpty) RenderTargets.Copy((uint)c.Extra, picture.Id, new Box(MathF.Ceiling(inside.X0), MathF.Ceiling(inside.Y0), MathF.Floor(inside.X1), MathF.Floor(inside.Y1)));
+                Rlgl.EnableScissorTest();
+                continue;
+            }
+            Emit(c);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (on) shader.End();
+        Rlgl.DisableScissorTest();
+    }
+
+    private void Emit(in DrawCommand c)
+    {
+        switch (c.Op)
+        {
+            case DrawOp.Sprite:
+                Quads.Sprite(c.Texture, new Rectangle(c.A, c.B, c.C, c.D), new Vector2(c.E, c.F), new Vector2(c.G, c.H), c.I, c.Tint, c.J, c.K);
+                break;
+            case DrawOp.Corners:
+                Quads.Corners(c.Texture, new Rectangle(c.A, c.B, c.C, c.D), new Vector2(c.E, c.F), new Vector2(c.G, c.H), new Vector2(c.I, c.J), new Vector2(c.K, c.L), c.Tint, c.M, c.N);
+                break;
+            case DrawOp.DiscRoundedRect:
+                Quads.RoundedRect(c.Texture, new Rectangle(c.A, c.B, c.C, c.D), c.E, c.Tint);
+                break;
+            case DrawOp.PlainEllipse:
+                Raylib.DrawEllipse((int)c.A, (int)c.B, c.C, c.D, c.Tint);
+                break;
+            case DrawOp.Texture:
+                Raylib.DrawTexturePro(c.Texture, new Rectangle(c.A, c.B, c.C, c.D), new Rectangle(c.E, c.F, c.G, c.H), Vector2.Zero, 0f, c.Tint);
+                break;
+            case DrawOp.Glyph:
+                Raylib.DrawTextCodepoint(fonts[c.Extra2], c.Extra, new Vector2(c.A, c.B), c.C, c.Tint);
+                break;
+            case DrawOp.Rect:
+                Raylib.DrawRectangleRec(new Rectangle(c.A, c.B, c.C, c.D), c.Tint);
+                break;
+            case DrawOp.GradientV:
+                Raylib.DrawRectangleGradientV((int)c.A, (int)c.B, (int)c.C, (int)c.D, c.Tint, c.Tint2);
+                break;
+            case DrawOp.GradientH:
+                Raylib.DrawRectangleGradientH((int)c.A, (int)c.B, (int)c.C, (int)c.D, c.Tint, c.Tint2);
+                break;
+            case DrawOp.Sector:
+                Raylib.DrawCircleSector(new Vector2(c.A, c.B), c.C, c.D, c.E, c.Extra, c.Tint);
+                break;
+            case DrawOp.RoundedRect:
+                Raylib.DrawRectangleRounded(new Rectangle(c.A, c.B, c.C, c.D), c.E, c.Extra, c.Tint);
+                break;
+            case DrawOp.RoundedLines:
+                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(c.A, c.B, c.C, c.D), c.E, c.Extra, c.F, c.Tint);
+                break;
+            case DrawOp.Triangle:
+                Raylib.DrawTriangle(new Vector2(c.A, c.B), new Vector2(c.C, c.D), new Vector2(c.E, c.F), c.Tint);
+                break;
+            case DrawOp.Plane:
+                Rlgl.SetTexture(c.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                Rlgl.TexCoord2f(0f, 0f);
+                Rlgl.Vertex2f(c.A, c.B);
+                Rlgl.TexCoord2f(0f, 1f);
+                Rlgl.Vertex2f(c.C, c.D);
+                Rlgl.TexCoord2f(1f, 1f);
+                Rlgl.Vertex2f(c.E, c.F);
+                Rlgl.TexCoord2f(1f, 0f);
+                Rlgl.Vertex2f(c.G, c.H);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                break;
+            case DrawOp.Blur:
+                blur.Draw(blurNodes[c.Extra], new Rectangle(c.A, c.B, c.C, c.D), c.E, upsideDown: true);
+                break;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Raylib.IsWindowReady()) RenderTargets.Unload(picture);
+        picture = default;
+    }
+}
+
+internal enum DrawOp
+{
+    Sprite = 1, Corners, DiscRoundedRect, PlainEllipse, Texture, Glyph, Rect, GradientV, GradientH, Sector, RoundedRect, RoundedLines, Triangle, Plane, Blur, Layer,
+}
+
+/// <summary>One drawing call and its arguments, compared byte for byte between frames.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct DrawCommand
+{
+    public DrawOp Op;
+    /// <summary>Bit 0: drawn with the frame's shader.</summary>
+    public int Flags;
+    public int Extra;
+    public int Extra2;
+    public Texture2D Texture;
+    public Color Tint;
+    public Color Tint2;
+    public float A, B, C, D, E, F, G, H, I, J, K, L, M, N;
+    public Box Clip;
+
+    public static bool Same(DrawCommand a, DrawCommand b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(ref a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(ref b)));
+}
