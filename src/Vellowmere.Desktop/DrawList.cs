@@ -49,10 +49,33 @@ public sealed class DrawList : IDisposable
     /// <summary>Commands in the last frame (for the measuring script and tests).</summary>
     public int CommandCount => previousCount;
 
-    /// <summary>Window pixels drawn again in the last frame, and frames drawn again at all (for the measuring script).</summary>
+    /// <summary>Running totals for the measuring script: pixels drawn again, frames with anything drawn again, and the main thread's time writing the list down and drawing it.</summary>
     public long RedrawnPixels { get; private set; }
 
     public int RedrawnFrames { get; private set; }
+
+    public long RecordTicks { get; private set; }
+
+    public long DrawTicks { get; private set; }
+
+    private long frameStart;
+
+    /// <summary>The figures a <c>measure</c> line adds for the drawing, over <paramref name="frames"/> frames since <see cref="ResetFigures"/>.</summary>
+    public string Figures(int frames)
+    {
+        frames = Math.Max(1, frames);
+        var ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"record_ms_per_frame={RecordTicks * ms:0.000} draw_ms_per_frame={DrawTicks * ms:0.000} redrawn_frames={RedrawnFrames} redrawn_share={RedrawnPixels / ((double)frames * Math.Max(1, pixelWidth * pixelHeight)):0.000}");
+    }
+
+    public void ResetFigures()
+    {
+        RedrawnPixels = 0;
+        RedrawnFrames = 0;
+        RecordTicks = 0;
+        DrawTicks = 0;
+    }
 
     /// <summary>The next frame is drawn whole (a texture changed under the same name, say).</summary>
     public void InvalidateAll() => redrawAll = true;
@@ -79,6 +102,7 @@ public sealed class DrawList : IDisposable
         clipDepth = 0;
         blurNodes.Clear();
         recording = true;
+        frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     /// <summary>Whether the calls after this are drawn with the frame's shader.</summary>
@@ -221,10 +245,11 @@ public sealed class DrawList : IDisposable
             blur.Draw(node, rect, alpha);
             return;
         }
-        if (node.IsGrabRequested) redrawAll = true;
         blurNodes.Add(node);
+        // A pending grab redraws the whole frame, with the grab in it wherever the backdrop lies.
+        if (node.IsGrabRequested) redrawAll = true;
         Push(new DrawCommand { Op = DrawOp.Blur, Extra = blurNodes.Count - 1, Extra2 = blur.Generation, Tint = TextDrawer.ToColor(node.Color, alpha), A = rect.X, B = rect.Y, C = rect.Width, D = rect.Height, E = alpha },
-            Of(rect));
+            node.IsGrabRequested ? new Box(0f, 0f, width, height) : Of(rect), keepClipped: node.IsGrabRequested);
     }
 
     /// <summary>A cached layer of the whole window, copied in as pixels; <paramref name="version"/> changes whenever it is painted again.</summary>
@@ -233,7 +258,7 @@ public sealed class DrawList : IDisposable
 
     private static Box Of(Rectangle r) => new(MathF.Min(r.X, r.X + r.Width), MathF.Min(r.Y, r.Y + r.Height), MathF.Max(r.X, r.X + r.Width), MathF.Max(r.Y, r.Y + r.Height));
 
-    private void Push(in DrawCommand command, Box box)
+    private void Push(in DrawCommand command, Box box, bool keepClipped = false)
     {
         if (!recording)
         {
@@ -242,7 +267,7 @@ public sealed class DrawList : IDisposable
         }
         if (!float.IsFinite(box.X0) || !float.IsFinite(box.Y0) || !float.IsFinite(box.X1) || !float.IsFinite(box.Y1))
             box = new Box(0f, 0f, width, height);
-        box = box.Intersect(clip);
+        box = keepClipped ? box : box.Intersect(clip);
         if (box.IsEmpty) return;
         if (count == commands.Length)
         {
@@ -259,6 +284,8 @@ public sealed class DrawList : IDisposable
     /// <summary>Draws what changed since the last frame into the kept picture and copies the picture to the screen.</summary>
     public void Present()
     {
+        var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        RecordTicks += presentStart - frameStart;
         recording = false;
         shaderOn = false;
         if (picture.Id == 0 || picture.Texture.Width != pixelWidth || picture.Texture.Height != pixelHeight)
@@ -276,7 +303,6 @@ public sealed class DrawList : IDisposable
         var boxes = 0;
         for (var b = 0; b < found; b++)
             boxes = DamageRegions.Add(pixelDamage, boxes, new Box(damage[b].X0 * kx, damage[b].Y0 * ky, damage[b].X1 * kx, damage[b].Y1 * ky).Snapped(1f, pixelWidth, pixelHeight));
-        RedrawnPixels = 0;
         Rlgl.DrawRenderBatchActive();
         if (boxes > 0)
         {
@@ -292,6 +318,7 @@ public sealed class DrawList : IDisposable
             RenderTargets.EndUpsideDown();
         }
         RenderTargets.CopyToWindow(picture);
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - presentStart;
         (previous, commands) = (commands, previous);
         (previousBounds, bounds) = (bounds, previousBounds);
         previousCount = count;

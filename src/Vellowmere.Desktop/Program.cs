@@ -183,6 +183,8 @@ if (player != null)
             : FormattableString.Invariant($"wheel {view.Name} offset={(int)view.ScrollOffset} max={(int)view.MaxScroll} offsetX={(int)view.ScrollOffsetX} maxX={(int)view.MaxScrollX}"));
     };
     player.Focus = window.SetFocused;
+    player.MeasureStarting = renderer.List.ResetFigures;
+    player.MeasureFigures = renderer.List.Figures;
 }
 
 // Keys of the window itself rather than of the game.

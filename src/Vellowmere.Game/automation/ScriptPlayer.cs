@@ -31,6 +31,11 @@ public sealed class ScriptPlayer
     private long waitingSince;
     private bool quit;
 
+    /// <summary>A front end's own figures for a <c>measure</c> line: reset when one starts, then asked for the frames it ran.</summary>
+    public Action? MeasureStarting { get; set; }
+
+    public Func<int, string>? MeasureFigures { get; set; }
+
     /// <param name="screenshot">Writes the picture now on screen to a path; none without a window.</param>
     /// <param name="output">Where dump lines go.</param>
     /// <param name="frontEndKey">Keys of the window rather than the game (f3); true when taken.</param>
@@ -78,7 +83,10 @@ public sealed class ScriptPlayer
         }
         if (measuring != null)
         {
-            output(measuring.Report());
+            // The game's own figures first, so the front end's report allocates nothing they count.
+            var report = measuring.Report();
+            var figures = MeasureFigures?.Invoke(measuring.Frames);
+            output(string.IsNullOrEmpty(figures) ? report : report + " " + figures);
             measuring = null;
         }
         if (frameActions.Count > 0)
@@ -172,6 +180,7 @@ public sealed class ScriptPlayer
                 return true;
             case ScriptVerb.Measure:
                 waitFrames = Math.Max(1, (int)MathF.Ceiling(c[0] * FramesPerSecond));
+                MeasureStarting?.Invoke();
                 measuring = new Measurement(c.Text, waitFrames);
                 waitFrames--;
                 return true;
@@ -308,6 +317,8 @@ internal sealed class Measurement(string label, int frames)
     private readonly TimeSpan cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     private readonly long allocatedAtStart = GC.GetTotalAllocatedBytes(true);
     private readonly long wallAtStart = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public int Frames => frames;
 
     public string Report()
     {
