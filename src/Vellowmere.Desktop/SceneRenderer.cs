@@ -89,7 +89,8 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            DrawBackdrop(width, height);
+            // The backdrop itself never shakes: kept as a picture under the dimmer and the shaking board.
+            DrawBackdropLayer(width, height);
             DrawRect(scene.BackCanvas, 1f);
             if (boardShown) DrawBoardPlane();
         }
@@ -136,6 +137,34 @@ public sealed class SceneRenderer : IDisposable
         }
         // A straight pixel copy (cheaper than drawing the layer as a picture): its colours were blended once already.
         list.Layer(staticLayer, StaticLayerRedraws);
+    }
+
+    private RenderTexture2D backdropLayer;
+    private (int Width, int Height, int RenderWidth, int RenderHeight, uint Background) backdropKey;
+
+    /// <summary>How many times the backdrop alone has been drawn again (for tests and the measuring script).</summary>
+    public int BackdropLayerRedraws { get; private set; }
+
+    private void DrawBackdropLayer(int width, int height)
+    {
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        var key = (width, height, rw, rh, Sprite("background")?.Id ?? 0u);
+        if (key != backdropKey || backdropLayer.Id == 0)
+        {
+            if (backdropLayer.Id == 0 || backdropLayer.Texture.Width != rw || backdropLayer.Texture.Height != rh)
+            {
+                RenderTargets.Unload(backdropLayer);
+                backdropLayer = RenderTargets.Load(rw, rh);
+            }
+            using var atOnce = list.DrawingAtOnce();
+            RenderTargets.BeginUpsideDown(backdropLayer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
+            Raylib.ClearBackground(Color.Black);
+            DrawBackdrop(width, height);
+            RenderTargets.EndUpsideDown();
+            backdropKey = key;
+            BackdropLayerRedraws++;
+        }
+        list.Layer(backdropLayer, BackdropLayerRedraws);
     }
 
     private RenderTexture2D landscapeLayer;
@@ -604,5 +633,7 @@ public sealed class SceneRenderer : IDisposable
         staticLayer = default;
         if (Raylib.IsWindowReady()) RenderTargets.Unload(landscapeLayer);
         landscapeLayer = default;
+        if (Raylib.IsWindowReady()) RenderTargets.Unload(backdropLayer);
+        backdropLayer = default;
     }
 }
