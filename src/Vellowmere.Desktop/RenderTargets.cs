@@ -8,8 +8,9 @@ namespace Vellowmere.Desktop;
 /// their first row is the window's top row as in the window's own memory. Copying one to the screen
 /// or into another is then a straight memory copy for a software renderer instead of a drawn,
 /// converting pass (about 3 ms a frame at 540 × 960 under llvmpipe), and no slower on a graphics card.
-/// Where the OpenGL library cannot be reached directly, the library's own render texture is used
-/// (same pictures, slower copies).
+/// Upside down means the upper-left clip origin of OpenGL 4.5 where there is one (the same pixels as
+/// drawing into the window), else the picture mirrored by the transform. Where the OpenGL library
+/// cannot be reached directly, the library's own render texture is used (same pictures, slower copies).
 /// </summary>
 public static unsafe class RenderTargets
 {
@@ -21,6 +22,8 @@ public static unsafe class RenderTargets
     private static delegate* unmanaged<int, uint, void> bindTexture;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
     private static delegate* unmanaged<int, int, int, void> texParameteri;
+    private static delegate* unmanaged<int, int, void> clipControl;
+    private const int GlLowerLeft = 0x8CA1, GlUpperLeft = 0x8CA2, GlNegativeOneToOne = 0x935E;
 
     /// <summary>A colour-only render texture of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public static RenderTexture2D Load(int width, int height)
@@ -65,9 +68,16 @@ public static unsafe class RenderTargets
     public static void BeginUpsideDown(RenderTexture2D target, float kx, float ky)
     {
         Raylib.BeginTextureMode(target);
+        Rlgl.PushMatrix();
+        if (clipControl != null)
+        {
+            // The window's own orientation: same triangles, same edge rules, rows from the top.
+            clipControl(GlUpperLeft, GlNegativeOneToOne);
+            Rlgl.Scalef(kx, ky, 1f);
+            return;
+        }
         // Mirrored, every triangle turns the other way round: cull the other side to keep the same ones.
         Rlgl.SetCullFace(CullFront);
-        Rlgl.PushMatrix();
         Rlgl.Translatef(0f, target.Texture.Height + TieShift, 0f);
         Rlgl.Scalef(kx, -ky, 1f);
     }
@@ -76,7 +86,8 @@ public static unsafe class RenderTargets
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
-        Rlgl.SetCullFace(CullBack);
+        if (clipControl != null) clipControl(GlLowerLeft, GlNegativeOneToOne);
+        else Rlgl.SetCullFace(CullBack);
         Raylib.EndTextureMode();
     }
 
@@ -137,6 +148,13 @@ public static unsafe class RenderTargets
             bindTexture = (delegate* unmanaged<int, uint, void>)bind;
             texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
             texParameteri = (delegate* unmanaged<int, int, int, void>)parameter;
+            // OpenGL 4.5 (not on every system): rendering with the window's row order.
+            nint control = 0;
+            if (NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var glx))
+                fixed (byte* fn = "glClipControl\0"u8) control = ((delegate* unmanaged<byte*, nint>)glx)(fn);
+            else if (NativeLibrary.TryGetExport(gl, "wglGetProcAddress", out var wgl))
+                fixed (byte* fn = "glClipControl\0"u8) control = ((delegate* unmanaged<byte*, nint>)wgl)(fn);
+            if (control != 0) clipControl = (delegate* unmanaged<int, int, void>)control;
             return true;
         }
         return false;
