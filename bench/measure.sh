@@ -2,7 +2,8 @@
 # Measures the real game window against an empty Raylib-cs window of the same size (540 × 960),
 # interleaved in one run under one virtual X server, and prints the table of the README:
 #   bash bench/measure.sh [ROUNDS]      (default 5; needs xvfb-run and GNU time)
-# Each round starts the empty program and the game (warm art cache), then measures CPU per frame,
+# The game measured is the one the README's fast start runs: published with ahead-of-time (ReadyToRun)
+# code in out/bench/game. Each round starts the empty program and the game (warm art cache), then measures CPU per frame,
 # uncapped, with the board at rest, during a cascading move and during the feeding frenzy (the
 # crafted boards and scripts of bench/scripts). Figures are medians over the rounds; each ratio is the
 # median of the rounds' game/empty ratios, so a drift of the machine's speed cancels out.
@@ -11,7 +12,7 @@ cd "$(dirname "$0")/.."
 rounds=${1:-5}
 
 if [ -z "${DISPLAY:-}" ] || [ "${MEASURE_INNER:-}" != 1 ]; then
-  dotnet build src/Vellowmere.Desktop -c Release -nologo -v q >/dev/null
+  dotnet publish src/Vellowmere.Desktop -c Release -r linux-x64 -p:PublishReadyToRun=true -o out/bench/game -nologo -v q >/dev/null
   dotnet build bench/Vellowmere.EmptyWindow -c Release -nologo -v q >/dev/null
   dotnet build src/Vellowmere.Sim -c Release -nologo -v q >/dev/null
   MEASURE_INNER=1 exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$rounds"
@@ -19,7 +20,7 @@ fi
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-game="dotnet src/Vellowmere.Desktop/bin/Release/net10.0/Vellowmere.Desktop.dll"
+game="dotnet out/bench/game/Vellowmere.Desktop.dll"
 empty="dotnet bench/Vellowmere.EmptyWindow/bin/Release/net10.0/Vellowmere.EmptyWindow.dll"
 export VELLOWMERE_CACHE_DIR="$work/cache"
 # A few frames, then out: a script that quits at once ends before its first frame.
@@ -67,10 +68,11 @@ for round in $(seq 1 "$rounds"); do
   b_cascade=$(field bytes_per_frame "$work/cascade.log" label=cascade)
   b_frenzy=$(field bytes_per_frame "$work/frenzy.log" label=frenzy)
   b_gift=$(field bytes_per_frame "$work/gift.log" label=gift)
-  for v in e_wall g_wall e_cpu g_cpu e_peak g_peak e_frame g_rest g_cascade g_frenzy b_rest b_cascade b_frenzy b_gift; do
+  d_rest=$(field draw_ms_per_frame "$work/rest.log" label=rest)
+  for v in e_wall g_wall e_cpu g_cpu e_peak g_peak e_frame g_rest g_cascade g_frenzy b_rest b_cascade b_frenzy b_gift d_rest; do
     [ -n "${!v}" ] || { echo "measure: no figure for $v in round $round (see $work)" >&2; trap - EXIT; exit 1; }
   done
-  echo "$e_wall $g_wall $e_cpu $g_cpu $e_peak $g_peak $e_frame $g_rest $g_cascade $g_frenzy $b_rest $b_cascade $b_frenzy $b_gift" >> "$work/rows"
+  echo "$e_wall $g_wall $e_cpu $g_cpu $e_peak $g_peak $e_frame $g_rest $g_cascade $g_frenzy $b_rest $b_cascade $b_frenzy $b_gift $d_rest" >> "$work/rows"
   echo "round $round: first frame ${g_wall} ms vs ${e_wall} ms, rest ${g_rest} vs ${e_frame} ms/frame" >&2
 done
 cp "$work/frenzy.log" out/bench/frenzy.log
@@ -80,7 +82,7 @@ function median(a, n,   i, j, t) { for (i = 1; i <= n; i++) for (j = i + 1; j <=
   return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
 { n++; for (c = 1; c <= NF; c++) v[c, n] = $c }
 END {
-  for (c = 1; c <= 14; c++) { for (i = 1; i <= n; i++) t[i] = v[c, i]; m[c] = median(t, n) }
+  for (c = 1; c <= 15; c++) { for (i = 1; i <= n; i++) t[i] = v[c, i]; m[c] = median(t, n) }
   # Ratios: the median of the per-round ratios.
   split("2:1 4:3 6:5 8:7 9:7 10:7", pairs, " ")
   for (p in pairs) { split(pairs[p], ab, ":"); for (i = 1; i <= n; i++) t[i] = v[ab[1], i] / v[ab[2], i]; r[ab[1]] = median(t, n) }
@@ -92,5 +94,7 @@ END {
   printf "| CPU per frame in a cascading move | %.1f ms (at rest) | %.1f ms | %.1f× |\n", m[7], m[9], r[9]
   printf "| CPU per frame in the frenzy | %.1f ms (at rest) | %.1f ms | %.1f× |\n", m[7], m[10], r[10]
   printf "| bytes allocated per frame: rest, cascade, frenzy, gift burst | | %.0f, %.0f, %.0f, %.0f | |\n", m[11], m[12], m[13], m[14]
+  printf "| main-thread drawing per frame at rest (wall) | | %.2f ms | |\n", m[15]
   printf "\nMedians of %d interleaved rounds; the first start after an install (painting the art once): %.2f s to the first frame.\n", rounds, cold / 1000
+  "uptime" | getline load; printf "Load when finished: %s\n", load
 }' "$work/rows"

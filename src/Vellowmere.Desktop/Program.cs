@@ -101,6 +101,13 @@ var start = options.Now ?? GameTime.MachineNow;
 var clock = scripted ? GameTime.FollowingFrames(start, TimeZoneInfo.Local, loop.Clock) : GameTime.RealTime(start, TimeZoneInfo.Local);
 ManagerGlobal.DefaultTime = clock;
 
+Vellowmere.Game.Shop.ManagerAds.AdsEnabled = !options.NoAds;
+VellowmereGame.ServerUrl = options.Server;
+WebPage.Sink = url => Raylib.OpenURL(url);
+// The game's records and nodes need no window: they are built on a worker while the window opens and the
+// art comes in (nothing else touches the game's state or its seeded randomness meanwhile).
+var gameBuild = options.PortraitSheet == null ? Task.Run(() => new VellowmereGame(loop)) : Task.FromResult<VellowmereGame>(null!);
+
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 // No multisampling: every picture carries its own soft, pre-filtered edges, which look the same for a fraction of the cost.
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (scripted ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow);
@@ -126,10 +133,7 @@ if (options.PortraitSheet != null)
     return 0;
 }
 
-Vellowmere.Game.Shop.ManagerAds.AdsEnabled = !options.NoAds;
-VellowmereGame.ServerUrl = options.Server;
-WebPage.Sink = url => Raylib.OpenURL(url);
-var game = new VellowmereGame(loop);
+var game = gameBuild.GetAwaiter().GetResult();
 DecorDesktop.Attach(game.Decors, atlas);
 if (Vellowmere.Game.Shop.ManagerAds.KeyProblem is { } adsKeyProblem) Console.Error.WriteLine(adsKeyProblem);
 // Scripted runs of other situations ask for the mascot's talks to stay away.
