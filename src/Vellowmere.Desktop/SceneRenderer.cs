@@ -284,14 +284,19 @@ public sealed class SceneRenderer : IDisposable
         var frame = FrameHalfSize;
         if (!TexturedQuad("board_back", -frame * 0.93f, -frame * 0.93f, frame * 0.93f, frame * 0.93f, Color.White))
             SolidQuad(-1.36f, -1.36f, 1.36f, 1.36f, new Color(104, 73, 49, 255));
-        for (var x = 0; x < ManagerGame.SIZE; x++)
+        // The tiles do not overlap, so all light ones first, then all dark ones: two batches instead of one a tile.
+        for (var pass = 0; pass < 2; pass++)
         {
-            for (var y = 0; y < ManagerGame.SIZE; y++)
+            for (var x = 0; x < ManagerGame.SIZE; x++)
             {
-                var c = ManagerGame.CellCentre(x, y);
-                var light = (x + y) % 2 == 0;
-                if (!TexturedQuad(light ? "tile" : "tile_alt", c.X - 0.245f, c.Y - 0.245f, c.X + 0.245f, c.Y + 0.245f, Color.White))
-                    SolidQuad(c.X - 0.235f, c.Y - 0.235f, c.X + 0.235f, c.Y + 0.235f, light ? new Color(236, 246, 214, 255) : new Color(214, 234, 186, 255));
+                for (var y = 0; y < ManagerGame.SIZE; y++)
+                {
+                    var c = ManagerGame.CellCentre(x, y);
+                    var light = (x + y) % 2 == 0;
+                    if (light != (pass == 0)) continue;
+                    if (!TexturedQuad(light ? "tile" : "tile_alt", c.X - 0.245f, c.Y - 0.245f, c.X + 0.245f, c.Y + 0.245f, Color.White))
+                        SolidQuad(c.X - 0.235f, c.Y - 0.235f, c.X + 0.235f, c.Y + 0.235f, light ? new Color(236, 246, 214, 255) : new Color(214, 234, 186, 255));
+                }
             }
         }
         TexturedQuad("board_frame", -frame, -frame, frame, frame, Color.White);
