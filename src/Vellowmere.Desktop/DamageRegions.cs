@@ -26,44 +26,65 @@ public readonly record struct Box(float X0, float Y0, float X1, float Y1)
 
 /// <summary>
 /// Where two frames' draw lists differ: every pixel outside the returned boxes is touched by the
-/// same commands in the same order in both frames, so it keeps its colour. The lists are matched
-/// by their common start and end; in between, lists of equal length are compared command by
-/// command, others count wholly. The boxes are merged down to a few, never shrunk.
+/// same commands in the same order in both frames, so it keeps its colour. The lists are walked
+/// together; after a difference they are matched again at the nearest place ahead where they agree,
+/// and every command left unmatched counts. The boxes are merged down to a few, never shrunk.
 /// </summary>
 public static class DamageRegions
 {
     /// <summary>At most this many separate boxes are redrawn in a frame; more are merged.</summary>
     public const int MaxBoxes = 4;
 
+    /// <summary>How far ahead the lists are searched for where they agree again after a difference.</summary>
+    public const int Lookahead = 24;
+
+    /// <summary>Searches for agreement per frame; past them, what is left counts as changed in place.</summary>
+    public const int MaxSearches = 48;
+
     /// <summary>
     /// Fills <paramref name="boxes"/> with where <paramref name="previous"/> and <paramref name="current"/> differ
-    /// (by <paramref name="same"/>), each command covering its box in <paramref name="previousBounds"/> or
-    /// <paramref name="currentBounds"/>; returns how many boxes.
+    /// (by <paramref name="same"/>, after their <paramref name="previousKeys"/> and <paramref name="currentKeys"/>
+    /// agree), each command covering its box in <paramref name="previousBounds"/> or <paramref name="currentBounds"/>;
+    /// returns how many boxes. Commands are matched in order (a command dropped or added in one place does not
+    /// shift the rest out of step); every unmatched command damages its box.
     /// </summary>
-    public static int Find<T>(ReadOnlySpan<T> previous, ReadOnlySpan<Box> previousBounds, ReadOnlySpan<T> current, ReadOnlySpan<Box> currentBounds,
-        Func<T, T, bool> same, Span<Box> boxes)
+    public static int Find<T>(ReadOnlySpan<T> previous, ReadOnlySpan<Box> previousBounds, ReadOnlySpan<int> previousKeys,
+        ReadOnlySpan<T> current, ReadOnlySpan<Box> currentBounds, ReadOnlySpan<int> currentKeys, Func<T, T, bool> same, Span<Box> boxes)
     {
         var count = 0;
-        var start = 0;
-        var shortest = Math.Min(previous.Length, current.Length);
-        while (start < shortest && same(previous[start], current[start])) start++;
-        if (start == previous.Length && start == current.Length) return 0;
-        var end = 0;
-        while (end < shortest - start && same(previous[previous.Length - 1 - end], current[current.Length - 1 - end])) end++;
-        if (previous.Length == current.Length)
+        int i = 0, j = 0, searches = 0;
+        while (i < previous.Length && j < current.Length)
         {
-            for (var i = start; i < current.Length - end; i++)
+            if (previousKeys[i] == currentKeys[j] && same(previous[i], current[j]))
             {
-                if (same(previous[i], current[i])) continue;
-                count = Add(boxes, count, previousBounds[i]);
-                count = Add(boxes, count, currentBounds[i]);
+                i++;
+                j++;
+                continue;
             }
+            // The nearest place ahead where the lists agree again: a commands skipped here, b there.
+            int skipPrevious = 1, skipCurrent = 1;
+            if (searches++ < MaxSearches)
+            {
+                for (var k = 1; k <= Lookahead; k++)
+                {
+                    var found = false;
+                    for (var a = 0; a <= k && !found; a++)
+                    {
+                        var b = k - a;
+                        if (i + a >= previous.Length || j + b >= current.Length) continue;
+                        if (previousKeys[i + a] != currentKeys[j + b] || !same(previous[i + a], current[j + b])) continue;
+                        (skipPrevious, skipCurrent, found) = (a, b, true);
+                    }
+                    if (found) break;
+                }
+            }
+            for (var q = 0; q < skipPrevious; q++) count = Add(boxes, count, previousBounds[i + q]);
+            for (var q = 0; q < skipCurrent; q++) count = Add(boxes, count, currentBounds[j + q]);
+            i += skipPrevious;
+            j += skipCurrent;
         }
-        else
-        {
-            for (var i = start; i < previous.Length - end; i++) count = Add(boxes, count, previousBounds[i]);
-            for (var i = start; i < current.Length - end; i++) count = Add(boxes, count, currentBounds[i]);
-        }
+        for (; i < previous.Length; i++) count = Add(boxes, count, previousBounds[i]);
+        for (; j < current.Length; j++) count = Add(boxes, count, currentBounds[j]);
         return count;
     }
 

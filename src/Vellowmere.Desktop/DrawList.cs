@@ -19,6 +19,8 @@ public sealed class DrawList : IDisposable
     private Box[] bounds = new Box[1024];
     private DrawCommand[] previous = new DrawCommand[1024];
     private Box[] previousBounds = new Box[1024];
+    private int[] keys = new int[1024];
+    private int[] previousKeys = new int[1024];
     private int count;
     private int previousCount;
     private bool recording;
@@ -273,11 +275,16 @@ public sealed class DrawList : IDisposable
         {
             Array.Resize(ref commands, count * 2);
             Array.Resize(ref bounds, count * 2);
+            Array.Resize(ref keys, count * 2);
         }
         ref var slot = ref commands[count];
         slot = command;
         slot.Flags = shaderOn ? 1 : 0;
         slot.Clip = clip;
+        // A quick key, so that searching for where two lists agree again compares whole commands rarely.
+        var key = new HashCode();
+        key.AddBytes(MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(ref slot)));
+        keys[count] = key.ToHashCode();
         bounds[count++] = box;
     }
 
@@ -296,7 +303,8 @@ public sealed class DrawList : IDisposable
         }
         var found = redrawAll
             ? DamageRegions.Add(damage, 0, new Box(0f, 0f, width, height))
-            : DamageRegions.Find<DrawCommand>(previous.AsSpan(0, previousCount), previousBounds.AsSpan(0, previousCount), commands.AsSpan(0, count), bounds.AsSpan(0, count), Same, damage);
+            : DamageRegions.Find<DrawCommand>(previous.AsSpan(0, previousCount), previousBounds.AsSpan(0, previousCount), previousKeys.AsSpan(0, previousCount),
+                commands.AsSpan(0, count), bounds.AsSpan(0, count), keys.AsSpan(0, count), Same, damage);
         redrawAll = false;
         float kx = pixelWidth / (float)Math.Max(1, width), ky = pixelHeight / (float)Math.Max(1, height);
         // In whole pixels, merged again: boxes drawn one after another must not share a pixel.
@@ -321,6 +329,7 @@ public sealed class DrawList : IDisposable
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - presentStart;
         (previous, commands) = (commands, previous);
         (previousBounds, bounds) = (bounds, previousBounds);
+        (previousKeys, keys) = (keys, previousKeys);
         previousCount = count;
         count = 0;
     }

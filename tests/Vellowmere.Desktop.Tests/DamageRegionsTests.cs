@@ -7,7 +7,8 @@ public sealed class DamageRegionsTests
     private static readonly Func<Command, Command, bool> Same = (a, b) => a == b;
 
     private static int Find(Command[] before, Command[] after, Span<Box> boxes) =>
-        DamageRegions.Find<Command>(before, before.Select(c => c.Bounds).ToArray(), after, after.Select(c => c.Bounds).ToArray(), Same, boxes);
+        DamageRegions.Find<Command>(before, before.Select(c => c.Bounds).ToArray(), before.Select(c => c.GetHashCode()).ToArray(),
+            after, after.Select(c => c.Bounds).ToArray(), after.Select(c => c.GetHashCode()).ToArray(), Same, boxes);
 
     private static Command At(int look, float x, float y, float size = 10f) => new(look, new Box(x, y, x + size, y + size));
 
@@ -28,6 +29,18 @@ public sealed class DamageRegionsTests
         Assert.Equal(2, n);
         Assert.Contains(new Box(10, 10, 20, 20), boxes[..n]);
         Assert.Contains(new Box(30, 10, 40, 20), boxes[..n]);
+    }
+
+    [Fact]
+    public void A_command_dropped_in_one_place_and_added_in_another_damages_only_those_two()
+    {
+        var before = new[] { At(1, 0, 0, 1000), At(2, 10, 10), At(3, 300, 300), At(4, 400, 400), At(5, 500, 500), At(6, 700, 700) };
+        var after = new[] { At(1, 0, 0, 1000), At(3, 300, 300), At(4, 400, 400), At(5, 500, 500), At(7, 800, 800), At(6, 700, 700) };
+        var boxes = new Box[DamageRegions.MaxBoxes];
+        var n = Find(before, after, boxes);
+        Assert.Equal(2, n);
+        Assert.Contains(new Box(10, 10, 20, 20), boxes[..n]);
+        Assert.Contains(new Box(800, 800, 810, 810), boxes[..n]);
     }
 
     // Random frames edited at random: every point outside the boxes must be touched by the same commands in the
