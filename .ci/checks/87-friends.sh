@@ -20,9 +20,9 @@ curl -sf "http://127.0.0.1:$port/health" >/dev/null || fail "the server did not 
 export VELLOWMERE_SERVER="http://127.0.0.1:$port"
 
 # Both players past decor level 7, with this month's fruit pops (the counter resets on April 1).
-for p in a b; do
-  $sim save --data-dir "$work/$p" --record triggered=.ci/friends/$p-triggered.json --record continuous=.ci/friends/continuous.json \
-    --record scenes=.ci/friends/$p-scenes.json --record bestiary=.ci/friends/bestiary.json --record tutorial=.ci/friends/tutorial.json > /dev/null
+for p in a b c; do
+  $sim save --data-dir "$work/$p" --record triggered=.ci/friends/${p/c/a}-triggered.json --record continuous=.ci/friends/continuous.json \
+    --record scenes=.ci/friends/${p/c/a}-scenes.json --record bestiary=.ci/friends/bestiary.json --record tutorial=.ci/friends/tutorial.json > /dev/null
 done
 
 # One run of player $1 with script $2 (placeholders filled from the rest: NAME=VALUE).
@@ -32,7 +32,7 @@ run() {
   cp "$script" "$filled"
   for pair in "$@"; do sed -i "s|@${pair%%=*}@|${pair#*=}|g" "$filled"; done
   # The time limit sits inside xvfb-run, so a stuck run never leaves its X server behind.
-  TZ=UTC xvfb-run -a -s "-screen 0 1280x1024x24" timeout 120 $desktop --no-tutorial --now 2027-03-05T09:30:00 \
+  TZ=UTC xvfb-run -a -s "-screen 0 1280x1024x24" timeout 120 $desktop --no-tutorial --now "${NOW:-2027-03-05T09:30:00}" \
     --data-dir "$work/$player" --script "$filled" > "$log" 2>&1 9>&- || fail "$player's run of $script failed: $(tail -n 8 "$log")"
   echo "$log"
 }
@@ -83,12 +83,32 @@ has "$log" 4 'node decoration_Flowers1 interactable=false' "B's placed decoratio
 has "$log" 4 'node visit_ambient_motes interactable=false' "the visit has no ambient motes" 'visit_ambient'
 dump "$log" 5 | grep '^node visit_friend ' > /dev/null && fail "the visit did not close on the release"
 grep -x 'dump end menu:InspectFriend' "$log" > /dev/null || fail "the visit did not go back to the profile"
-for shot in friends chest chest-top-levels profile visit-friend; do
-  colours=$(sed -n "s|^screenshot $out/$shot.png colours=\([0-9]*\).*|\1|p" "$log")
+
+# A third player reaches the chest on the 30th: closed until April.
+log=$(NOW=2027-03-30T10:00:00 run c .ci/friends/signup.script EMAIL=c-player@example.com PASSWORD="late but here" NAME=Rowan)
+has "$log" 1 'node chest_period text="starts in 1 day" interactable=false' "the closed days do not wait for the next period" 'chest_'
+has "$log" 1 'node chest_boost interactable=false' "the boost is offered while the chest is closed" 'chest_boost'
+dump "$log" 1 | grep -E '^node (chest_claim|chest_progress) ' > /dev/null && fail "the closed chest shows a claim or progress"
+log=$(NOW=2027-03-30T10:00:00 run c .ci/friends/waiting.script)
+
+# A's first sign-in in April: March's level (index 2) is claimed through a gift, with no bonus left
+# (A did not boost, and nobody has points yet this month).
+log=$(NOW=2027-04-02T10:00:00 run a .ci/friends/claim.script)
+has "$log" 1 'node notif_social interactable=false' "the friends button has no dot for the claim" 'notif'
+has "$log" 2 'node chest_claim interactable=true' "the claim is not offered" 'chest_'
+has "$log" 2 'node chest_level text="3" interactable=false' "the claim is not for March's level" 'chest_'
+has "$log" 2 'node chest_boost interactable=false' "the boost is offered beside the claim" 'chest_boost'
+dump "$log" 3 | grep '^node txt_gotItem text="2,400 ' > /dev/null || fail "the claim did not pay 2,400 gold: $(dump "$log" 3 | grep txt_got)"
+has "$log" 4 'node gold_text text="14,900" interactable=false' "the claimed gold is not in the wallet" 'gold_text'
+has "$log" 4 'node chest_progress text="0 / 1,264" interactable=false' "the chest did not start the new month" 'chest_'
+dump "$log" 4 | grep -E '^node (chest_claim|notif_social) ' > /dev/null && fail "the claim or its dot is still there after claiming"
+
+for shot in friends chest chest-top-levels profile visit-friend waiting claim; do
+  colours=$(sed -n "s|^screenshot $out/$shot.png colours=\([0-9]*\).*|\1|p" "$out"/*.log)
   [ "${colours:-0}" -ge 200 ] || fail "$out/$shot.png is missing or blank"
 done
 # Docs pictures, when asked for (.ci/friends/screenshots.sh).
 if [ -n "${FRIENDS_DOCS:-}" ]; then
   cp "$out/friends.png" docs/friends.png; cp "$out/chest.png" docs/chest.png; cp "$out/visit-friend.png" docs/visit-friend.png
 fi
-echo "CI friends: A and B signed up, added each other, share a 4,200-point chest B boosted, and A visited B's set"
+echo "CI friends: A and B signed up, added each other, share a 4,200-point chest B boosted, A visited B's set and claimed March's chest in April; C waited for the period"

@@ -220,6 +220,10 @@ public sealed class FriendsTests : IDisposable
         social = hostA.Game.Social;
         Assert.Equal(2, social.dataPlayer!.Cp);
         Assert.Equal(ChestView.Claim, social.ChestPeriod.View);
+        // The friends button says so without the panel being opened (from decor level 7).
+        hostA.Game.Global.dl = ManagerGlobal.LEVEL_SOCIAL;
+        hostA.RunSeconds(0.6f);
+        Assert.True(hostA.Game.Announcements.IsNotifShown_Social);
         var row = Assert.Single(social.FriendRows, r => r.id == b.Uid);
         Assert.Equal(0, row.EffectivePoints());
         Assert.Equal("", row.TextRank);
@@ -230,6 +234,8 @@ public sealed class FriendsTests : IDisposable
         Assert.Equal(gold + 3600, hostA.Game.Global.Gold);
         Assert.Equal(-1, social.dataPlayer!.Cp);
         Assert.False(social.dataPlayer.Ib);
+        hostA.RunSeconds(0.6f);
+        Assert.False(hostA.Game.Announcements.IsNotifShown_Social);
         EndTurn(hostA);
 
         // Signing in again in the same month leaves nothing to claim, and no double pay.

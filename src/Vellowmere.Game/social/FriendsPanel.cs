@@ -24,6 +24,7 @@ public sealed class FriendsPanel : IUpdatable
     private const float GAP = 18f;
     private const float CHEST_HEIGHT = 440f;
     private const float BONUSES_HEIGHT = 290f;
+    public const string TEXT_READY = "Ready to claim!";
     public const string TEXT_SHOW_REWARDS = "Show rewards", TEXT_HIDE_REWARDS = "Hide rewards";
     public const string TEXT_SHOW_BONUSES = "Show bonuses", TEXT_HIDE_BONUSES = "Hide bonuses";
 
@@ -74,6 +75,8 @@ public sealed class FriendsPanel : IUpdatable
         txtPeriod = Label(chest, "chest_period", string.Empty, 32f, new Vector2(-200f, -208f), new Vector2(420f, 44f));
         txtBonusTotal = Label(chest, "chest_bonus_total", "+0% rewards", 32f, new Vector2(220f, -208f), new Vector2(400f, 44f));
         txtBonusTotal.Color = Rgba.FromHex("#7B1FA2");
+        txtReady = Label(chest, "chest_ready", TEXT_READY, 40f, new Vector2(60f, -110f), new Vector2(640f, 56f));
+        txtReady.Color = Rgba.FromHex("#2E7D32");
         btnBoost = Button(chest, "chest_boost", "Boost +50%", Rgba.FromHex("#AB47BC"), new Vector2(-210f, -290f), new Vector2(400f, 84f), 40f);
         btnClaim = Button(chest, "chest_claim", "Claim", Rgba.FromHex("#43A047"), new Vector2(210f, -290f), new Vector2(400f, 84f), 40f);
         boostBadge = chest.Add(new ImageNode("chest_boost_badge") { Color = Rgba.FromHex("#F3E5F5"), CornerRadius = 42f });
@@ -127,6 +130,9 @@ public sealed class FriendsPanel : IUpdatable
     public TextNode txtChestProgress { get; }
     public TextNode txtPeriod { get; }
     public TextNode txtBonusTotal { get; }
+
+    /// <summary>Says, in the claim view, that the chest waits to be claimed.</summary>
+    public TextNode txtReady { get; }
     public ImageNode barBack { get; }
     public ImageNode barFill { get; }
     public ButtonNode btnBoost { get; }
@@ -221,14 +227,23 @@ public sealed class FriendsPanel : IUpdatable
     {
         var (view, text) = social.ChestPeriod;
         var boosted = social.dataPlayer is { Ib: true };
+        var progress = view == ChestView.Progress;
         SetText(txtPeriod, text);
         txtPeriod.SetActive(view != ChestView.Claim);
-        txtChestProgress.SetActive(view == ChestView.Progress);
-        barBack.SetActive(view == ChestView.Progress);
+        txtChestProgress.SetActive(progress);
+        barBack.SetActive(progress);
+        txtReady.SetActive(view == ChestView.Claim);
         btnClaim.SetActive(view == ChestView.Claim);
         btnBoost.SetActive(!boosted);
-        btnBoost.Interactable = view == ChestView.Progress && !boosted;
+        btnBoost.Interactable = progress && !boosted;
+        // A boost that cannot be taken now looks faded, so it is not mistaken for one that can.
+        btnBoost.Alpha = btnBoost.Interactable ? 1f : 0.45f;
         boostBadge.SetActive(boosted);
+        // Without the progress, the period (or the claim's line) and the total take its place.
+        txtPeriod.AnchoredPosition = progress ? new Vector2(-200f, -208f) : new Vector2(60f, -110f);
+        txtPeriod.SizeDelta = progress ? new Vector2(420f, 44f) : new Vector2(640f, 56f);
+        txtPeriod.FontSize = progress ? 32f : 40f;
+        txtBonusTotal.AnchoredPosition = progress ? new Vector2(220f, -208f) : new Vector2(60f, -180f);
         // The boost (or its badge) sits alone in the middle of its row unless the claim shares it.
         var x = view == ChestView.Claim ? -210f : 0f;
         btnBoost.AnchoredPosition = new Vector2(x, btnBoost.AnchoredPosition.Y);
