@@ -49,10 +49,10 @@ public sealed class QuestViews : IQuestView
             Status.Place(new Vector2(0.5f, 1f), new Vector2(0f, -488f), new Vector2(820f, 50f), new Vector2(0.5f, 1f));
             Hint2 = body.Add(new TextNode("quest_hint2", string.Empty) { FontSize = 38f, Color = TextBrown, Bold = false });
             Hint2.Place(new Vector2(0.5f, 1f), new Vector2(0f, -548f), new Vector2(820f, 50f), new Vector2(0.5f, 1f));
-            Swap = PopupButton(body, "quest_swap", "Swap", new Vector2(-200f, 40f), Rgba.FromHex("#42A5F5"));
+            Swap = PopupButton(body, "quest_swap", "Swap", new Vector2(-200f, 40f), Rgba.FromHex("#42A5F5"), withPrice: true);
             Price = Swap.Add(new TextNode("quest_price", string.Empty) { FontSize = 32f, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) });
             Price.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(340f, 44f), new Vector2(0.5f, 0f));
-            Claim = PopupButton(body, "quest_claim", "Claim", new Vector2(200f, 40f), Rgba.FromHex("#7CB342"));
+            Claim = PopupButton(body, "quest_claim", "Claim", new Vector2(200f, 40f), Rgba.FromHex("#7CB342"), withPrice: false);
             Swap.Clicked += global.ChangeQuest;
             Claim.Clicked += global.ClaimQuest;
             Root = panel.Root;
@@ -107,12 +107,14 @@ public sealed class QuestViews : IQuestView
 
     public void TogglePopup(bool isActive) => Root?.SetActive(isActive);
 
-    private static ButtonNode PopupButton(RectNode parent, string name, string label, Vector2 position, Rgba color)
+    /// <summary>A popup button; its label sits high when a price line goes under it, else in the middle.</summary>
+    private static ButtonNode PopupButton(RectNode parent, string name, string label, Vector2 position, Rgba color, bool withPrice)
     {
         var button = parent.Add(new ButtonNode(name) { Color = color, CornerRadius = 44f });
         button.Place(new Vector2(0.5f, 0f), position, new Vector2(360f, 150f), new Vector2(0.5f, 0f));
         var text = button.Add(new TextNode(name + "_text", label) { FontSize = 52f, OutlineColor = new Rgba(0f, 0f, 0f, 0.3f) });
-        text.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(340f, 70f), new Vector2(0.5f, 1f));
+        if (withPrice) text.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(340f, 70f), new Vector2(0.5f, 1f));
+        else text.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 70f));
         return button;
     }
 }

@@ -167,8 +167,9 @@ public sealed class RewardTrackView : IRewardTrackView
         Scroll.AnchorMin = Vector2.Zero;
         Scroll.AnchorMax = Vector2.One;
         Scroll.Pivot = new Vector2(0.5f, 0f);
+        // From just under the header down to the panel's own bottom edge, never past it.
         Scroll.SizeDelta = new Vector2(0f, -120f);
-        Scroll.AnchoredPosition = new Vector2(0f, -60f);
+        Scroll.AnchoredPosition = Vector2.Zero;
         Scroll.ContentHeight = RewardRow.PITCH * ManagerRewards.DAYS + 16f;
         var now = (ManagerGlobal.Instance?.Time ?? ManagerGlobal.DefaultTime).GetLocalNow().DateTime;
         rows = new RewardRow[ManagerRewards.DAYS];
