@@ -78,6 +78,7 @@ public sealed class Manager_WinStreakExchange
         view.Title.Text = string.Format(CultureInfo.CurrentCulture, "{0} Win Streak!", streak);
         if (menuPanel != null) menuPanel.Title.Text = view.Title.Text;
         view.ShareButton.SetActive(!isRecovered);
+        view.CentreDoubleButton(alone: isRecovered);
         Update_Points();
     }
 
@@ -218,7 +219,7 @@ public sealed class Manager_WinStreakExchange
             menuPanel = panel;
             panelContent = panel.Content;
             // The rows need more room than a small popup; the points are only given up through Done.
-            panel.Root.SizeDelta = WinStreakExchangeView.PanelSize;
+            panel.Root.SizeDelta = WinStreakExchangeView.MenuPanelSize;
             panel.CloseButton.SetActive(false);
             panel.Closed += Close_Popup_WinStreak;
             return;

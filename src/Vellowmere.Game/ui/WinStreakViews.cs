@@ -95,6 +95,12 @@ public sealed class WinStreakExchangeView
     /// <summary>The menu panel's size that gives its content the body's size.</summary>
     public static readonly Vector2 PanelSize = new(960f, 1504f);
 
+    /// <summary>The body's own title line, left empty inside the menu's panel (whose heading says it).</summary>
+    public const float TitleRoom = 90f;
+
+    /// <summary>The menu panel's size without that empty title line.</summary>
+    public static readonly Vector2 MenuPanelSize = PanelSize - new Vector2(0f, TitleRoom);
+
     public static readonly Rgba DoneGreen = Rgba.FromHex("#7CB342");
     public static readonly Rgba DoneRed = Rgba.FromHex("#E53935");
     private static readonly Rgba FrameColor = Rgba.FromHex("#FFF3E0");
@@ -160,7 +166,13 @@ public sealed class WinStreakExchangeView
         Frame.RaycastTarget = !inPanel;
         if (inPanel) Frame.Stretch();
         else Frame.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize);
+        // Under the panel's heading the hidden title's line goes above the top edge: no blank band.
+        Body.AnchoredPosition = new Vector2(0f, inPanel ? TitleRoom / 2f : 0f);
     }
+
+    /// <summary>The x2 button beside Share, or in the middle when Share is not shown.</summary>
+    public void CentreDoubleButton(bool alone) =>
+        DoubleButton.AnchoredPosition = new Vector2(alone ? 0f : 222f, DoubleButton.AnchoredPosition.Y);
 
     private static ButtonNode Button(RectNode parent, string name, string label, Vector2 position, Vector2 size, Rgba color)
     {
