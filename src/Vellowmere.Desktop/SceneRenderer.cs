@@ -75,6 +75,11 @@ public sealed class SceneRenderer : IDisposable
         shake = ManagerDecors.Instance?.ScreenOffset ?? Vector2.Zero;
         hasDisc = atlas.TryGet(SpriteNames.SoftDisc, out disc);
         var scene = loop.Scene;
+        if (shake == Vector2.Zero && VisitShown(scene) is { } visit)
+        {
+            DrawVisit(width, height, scene, visit);
+            return;
+        }
         var board = scene.World.Find("board");
         var boardShown = board is { ActiveSelf: true };
         // Cached only while nothing sits between the backdrop and the board and the screen is not shaking.
@@ -100,6 +105,74 @@ public sealed class SceneRenderer : IDisposable
         // Wisps fly over the interface to the counters and the animal.
         for (var i = 0; i < overInterface.Count; i++) DrawParticles(overInterface[i]);
         overInterface.Clear();
+        DrawOverlays(width, height);
+        list.Shader = false;
+        list.Present();
+    }
+
+    private RenderTexture2D visitLayer;
+    private LandscapeLayerKey visitKey;
+
+    /// <summary>How many times the visit's landscape picture has been drawn again (for tests and the measuring script).</summary>
+    public int VisitLayerRedraws { get; private set; }
+
+    /// <summary>A friend's visit, when it is open with every layer picture made: it covers everything drawn before it.</summary>
+    private ImageNode? VisitShown(Vellowmere.Engine.Nodes.Scene scene)
+    {
+        if (Vellowmere.Game.Social.ManagerVisitFriend.Instance is not { IsOpen: true } visit) return null;
+        var root = visit.Root;
+        if (root.Parent != scene.Canvas || root.Color.A < 0.999f || root.Alpha < 0.999f) return null;
+        for (var i = 0; i < root.Children.Count; i++)
+            if (root.Children[i] is ImageNode { ActiveSelf: true, Sprite: { } sprite } layer && IsVisitLandscape(layer) && !atlas.TryGet(sprite, out _)) return null;
+        return root;
+    }
+
+    private static string? VisitLayerSprite(ImageNode root, int index)
+    {
+        var n = 0;
+        for (var i = 0; i < root.Children.Count; i++)
+        {
+            if (!IsVisitLandscape(root.Children[i])) continue;
+            if (n++ == index) return root.Children[i] is ImageNode { ActiveSelf: true } layer ? layer.Sprite : null;
+        }
+        return null;
+    }
+
+    private static bool IsVisitLandscape(Node node) => node is ImageNode && node.Name.StartsWith("visit_landscape_", StringComparison.Ordinal);
+
+    /// <summary>
+    /// The visit: its opaque ground and five landscape layers as one cached picture, then its
+    /// decorations, name and drifting motes, then whatever the interface puts above it. Nothing under
+    /// it is drawn, so the motes moving cost only themselves.
+    /// </summary>
+    private void DrawVisit(int width, int height, Vellowmere.Engine.Nodes.Scene scene, ImageNode root)
+    {
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        var key = new LandscapeLayerKey(width, height, rw, rh, VisitLayerSprite(root, 0), VisitLayerSprite(root, 1), VisitLayerSprite(root, 2), VisitLayerSprite(root, 3), VisitLayerSprite(root, 4));
+        if (key != visitKey || visitLayer.Id == 0)
+        {
+            if (visitLayer.Id == 0 || visitLayer.Texture.Width != rw || visitLayer.Texture.Height != rh)
+            {
+                RenderTargets.Unload(visitLayer);
+                visitLayer = RenderTargets.Load(rw, rh);
+            }
+            using var atOnce = list.DrawingAtOnce();
+            RenderTargets.BeginUpsideDown(visitLayer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
+            Raylib.ClearBackground(Color.Black);
+            DrawImage(root, 1f);
+            for (var i = 0; i < root.Children.Count; i++)
+                if (IsVisitLandscape(root.Children[i]) && root.Children[i].ActiveSelf) DrawImage((ImageNode)root.Children[i], 1f);
+            RenderTargets.EndUpsideDown();
+            visitKey = key;
+            VisitLayerRedraws++;
+        }
+        list.Layer(visitLayer, VisitLayerRedraws);
+        list.Shader = true;
+        for (var i = 0; i < root.Children.Count; i++)
+            if (!IsVisitLandscape(root.Children[i])) DrawRect(root.Children[i], 1f);
+        // Anything the interface shows above the visit (a notice, the loading spinner).
+        var canvas = scene.Canvas.Children;
+        for (var i = root.GetSiblingIndex() + 1; i < canvas.Count; i++) DrawRect(canvas[i], 1f);
         DrawOverlays(width, height);
         list.Shader = false;
         list.Present();
@@ -638,6 +711,8 @@ public sealed class SceneRenderer : IDisposable
         staticLayer = default;
         if (Raylib.IsWindowReady()) RenderTargets.Unload(landscapeLayer);
         landscapeLayer = default;
+        if (Raylib.IsWindowReady()) RenderTargets.Unload(visitLayer);
+        visitLayer = default;
         if (Raylib.IsWindowReady()) RenderTargets.Unload(backdropLayer);
         backdropLayer = default;
     }
