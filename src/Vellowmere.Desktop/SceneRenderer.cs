@@ -678,7 +678,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawText(TextNode label, float alpha)
     {
-        if (label.Text.Length == 0) return;
+        if (label.Runs.Count == 0) return;
         var (rect, _, _) = ScreenRect(label);
         var m = label.LocalToCanvas;
         var sy = new Vector2(m.M21, m.M22).Length();

@@ -99,7 +99,7 @@ public sealed class TextDrawer
                 x += w + LayoutSize * 0.08f;
                 continue;
             }
-            foreach (var rune in run.Text.EnumerateRunes())
+            foreach (var rune in run.Chars.Span.EnumerateRunes())
             {
                 if (rune.Value == '\n')
                 {

@@ -3,10 +3,15 @@ using System.Text;
 namespace Vellowmere.Engine.Nodes;
 
 /// <summary>One run of a rich text: plain characters or a single inline sprite, italic or not.</summary>
-public readonly record struct TextRun(string Text, string? Sprite, bool Italic)
+public readonly record struct TextRun(ReadOnlyMemory<char> Chars, string? Sprite, bool Italic)
 {
+    public TextRun(string text, string? sprite, bool italic) : this(text.AsMemory(), sprite, italic) { }
+
+    /// <summary>The run's characters as a text (the label's own text when the run is all of it, so no copy).</summary>
+    public string Text => Chars.ToString();
+
     /// <summary>Characters the run counts for per-character visibility (a sprite is one).</summary>
-    public int CharacterCount => Sprite != null ? 1 : Text.Length;
+    public int CharacterCount => Sprite != null ? 1 : Chars.Length;
 }
 
 /// <summary>
@@ -67,7 +72,11 @@ public static class RichText
     public static string ToPlain(IReadOnlyList<TextRun> runs)
     {
         var sb = new StringBuilder();
-        foreach (var r in runs) sb.Append(r.Sprite != null ? $"[{r.Sprite}]" : r.Text);
+        foreach (var r in runs)
+        {
+            if (r.Sprite != null) sb.Append('[').Append(r.Sprite).Append(']');
+            else sb.Append(r.Chars.Span);
+        }
         return sb.ToString();
     }
 

@@ -5,7 +5,11 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>An interface label with rich text and per-character visibility.</summary>
 public class TextNode : RectNode
 {
-    private string text = string.Empty;
+    // None while the label shows a number set with SetNumber, until the text is asked for.
+    private string? text = string.Empty;
+    private char[]? number;
+    private int numberLength;
+    private bool showingNumber;
     private readonly List<TextRun> runs = new();
     private int characterCount;
 
@@ -13,17 +17,46 @@ public class TextNode : RectNode
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(number!, 0, numberLength);
         set
         {
             value ??= string.Empty;
-            if (ReferenceEquals(value, text) || value == text) return;
+            if (text != null && (ReferenceEquals(value, text) || value == text)) return;
             text = value;
+            showingNumber = false;
             RichText.ParseInto(value, runs);
             characterCount = 0;
             foreach (var r in runs) characterCount += r.CharacterCount;
             Version++;
         }
+    }
+
+    /// <summary>
+    /// Shows a whole number after a plain prefix ("+", "/"), in the player's culture, with group
+    /// separators when asked: the same text as formatting it would give, written into the label's
+    /// own characters, so a counter running through new numbers allocates nothing.
+    /// </summary>
+    public void SetNumber(int value, string prefix = "", bool grouped = false)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (!value.TryFormat(digits, out var n, grouped ? "n0" : default, System.Globalization.CultureInfo.CurrentCulture))
+        {
+            Text = prefix + value.ToString(grouped ? "n0" : null, System.Globalization.CultureInfo.CurrentCulture);
+            return;
+        }
+        var length = prefix.Length + n;
+        if (showingNumber && numberLength == length && prefix.AsSpan().SequenceEqual(number.AsSpan(0, prefix.Length))
+            && digits[..n].SequenceEqual(number.AsSpan(prefix.Length, n))) return;
+        if (number == null || number.Length < length) number = new char[Math.Max(length, 16)];
+        prefix.CopyTo(number);
+        digits[..n].CopyTo(number.AsSpan(prefix.Length));
+        numberLength = length;
+        showingNumber = true;
+        text = null;
+        runs.Clear();
+        runs.Add(new TextRun(new ReadOnlyMemory<char>(number, 0, length), null, false));
+        characterCount = length;
+        Version++;
     }
 
     /// <summary>Changes whenever the text changes, so renderers can cache their layout.</summary>
@@ -70,8 +103,8 @@ public class TextNode : RectNode
             {
                 if (left <= 0) break;
                 if (r.Sprite != null) { sb.Append('[').Append(r.Sprite).Append(']'); left--; continue; }
-                var take = Math.Min(left, r.Text.Length);
-                sb.Append(r.Text, 0, take);
+                var take = Math.Min(left, r.Chars.Length);
+                sb.Append(r.Chars.Span[..take]);
                 left -= take;
             }
             return sb.ToString();

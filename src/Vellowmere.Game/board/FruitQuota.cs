@@ -105,7 +105,7 @@ public sealed class FruitQuota : IUpdatable
     public void UpdateBuffer(int amount)
     {
         buffer = timerHide > 0f ? buffer + amount : amount;
-        BufferLabel.Text = NumberText.PlainGain(buffer);
+        BufferLabel.SetNumber(buffer, "+");
         BufferLabel.SetActive(buffer > 0);
         GameLoop.Current.Scheduler.Restart(ref seqDrain, (drain ??= new DrainRoutine(this)).Begin(), this);
     }
@@ -181,7 +181,7 @@ public sealed class FruitQuota : IUpdatable
             if (rounded != shown)
             {
                 shown = rounded;
-                quota.BufferLabel.Text = NumberText.PlainGain(rounded);
+                quota.BufferLabel.SetNumber(rounded, "+");
             }
             quota.UpdateBar(quota.value - left);
             if (t >= nextDing)
@@ -211,7 +211,7 @@ public sealed class FruitQuota : IUpdatable
         if (missing != shownMissing)
         {
             shownMissing = missing;
-            MissingLabel.Text = NumberText.Plain(missing);
+            MissingLabel.SetNumber(missing);
             var done = missing <= 0 && Tick != null;
             MissingLabel.SetActive(!done);
             Tick?.SetActive(done);

@@ -83,8 +83,8 @@ public sealed partial class ManagerGlobal
     private void WriteQueueCounter()
     {
         var counter = Views.Counter;
-        counter.Count.Text = aq.ToString(CultureInfo.CurrentCulture);
-        counter.Max.Text = string.Format(CultureInfo.CurrentCulture, "/{0}", AnimalQueueMax);
+        counter.Count.SetNumber(aq);
+        counter.Max.SetNumber(AnimalQueueMax, "/");
         counter.RebuildNextFrame(FrameCount);
     }
 

@@ -48,7 +48,7 @@ public sealed partial class ManagerGlobal
     {
         if (streakShown == ws.Count) return;
         streakShown = ws.Count;
-        Views.Streak.Count.Text = ws.Count.ToString(CultureInfo.CurrentCulture);
+        Views.Streak.Count.SetNumber(ws.Count);
     }
 
     /// <summary>

@@ -41,7 +41,11 @@ public sealed class HudCounter : IUpdatable
     /// <summary>The icon's pulse size; the icon is drawn 1 + size / 2 times its size.</summary>
     public float PumpSize => sizePump;
 
-    public void UpdateText(int value) => UpdateText(NumberText.Grouped(value));
+    public void UpdateText(int value)
+    {
+        if (buffer <= 0f) total.SetNumber(value, grouped: true);
+        if (value != 0 || buffer > 0f) Group.SetActive(true);
+    }
 
     /// <summary>Sets the total (left to the drain while a gain is buffered) and shows the group unless it reads "0" with nothing buffered.</summary>
     public void UpdateText(string text)
@@ -57,8 +61,8 @@ public sealed class HudCounter : IUpdatable
         Group.SetActive(true);
         bufferLabel.SetActive(true);
         buffer += gain;
-        bufferLabel.Text = NumberText.GroupedGain(Ease.RoundToEven(buffer));
-        total.Text = NumberText.Grouped(realTotal() - Ease.RoundToEven(buffer));
+        bufferLabel.SetNumber(Ease.RoundToEven(buffer), "+", grouped: true);
+        total.SetNumber(realTotal() - Ease.RoundToEven(buffer), grouped: true);
         GameLoop.Current.Scheduler.Restart(ref seqDrain, (drain ??= new DrainRoutine(this)).Begin(), this);
     }
 
@@ -138,8 +142,8 @@ public sealed class HudCounter : IUpdatable
                 if (left != shown)
                 {
                     shown = left;
-                    counter.bufferLabel.Text = NumberText.GroupedGain(left);
-                    counter.total.Text = NumberText.Grouped(counter.realTotal() - left);
+                    counter.bufferLabel.SetNumber(left, "+", grouped: true);
+                    counter.total.SetNumber(counter.realTotal() - left, grouped: true);
                 }
                 sinceDing += GameLoop.Current.Clock.DeltaTime;
                 if (sinceDing >= dingEvery)
@@ -152,7 +156,7 @@ public sealed class HudCounter : IUpdatable
             step = 3;
             counter.buffer = 0f;
             counter.bufferLabel.SetActive(false);
-            counter.total.Text = NumberText.Grouped(counter.realTotal());
+            counter.total.SetNumber(counter.realTotal(), grouped: true);
             ManagerUI.Instance?.PlaceHudGroupInFront(counter.Group, false);
             return false;
         }

@@ -18,8 +18,8 @@ public static class TypingText
                 index--;
                 continue;
             }
-            if (index < r.Text.Length) return r.Text[index];
-            index -= r.Text.Length;
+            if (index < r.Chars.Length) return r.Chars.Span[index];
+            index -= r.Chars.Length;
         }
         return '\0';
     }

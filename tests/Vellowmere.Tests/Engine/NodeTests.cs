@@ -104,4 +104,45 @@ public class NodeTests
         Assert.Equal(1f, ease.Evaluate(1f), 3);
         Assert.InRange(ease.Evaluate(0.25f), 0.8f, 0.85f);
     }
+
+    [Theory]
+    [InlineData(0, "", false, "0")]
+    [InlineData(1234567, "", true, "1,234,567")]
+    [InlineData(42, "+", false, "+42")]
+    [InlineData(-5, "/", true, "/-5")]
+    public void A_number_shows_as_formatting_it_would_and_reads_back(int value, string prefix, bool grouped, string expected)
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            var label = new TextNode("n", "old");
+            var version = label.Version;
+            label.SetNumber(value, prefix, grouped);
+            Assert.Equal(expected, label.Text);
+            Assert.Equal(expected, label.VisibleText);
+            Assert.Equal(expected.Length, label.CharacterCount);
+            Assert.True(label.Version > version);
+            version = label.Version;
+            label.SetNumber(value, prefix, grouped);
+            Assert.Equal(version, label.Version);
+            label.Text = "text again";
+            Assert.Equal("text again", label.Text);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void A_counter_running_through_new_numbers_allocates_nothing()
+    {
+        var label = new TextNode("n");
+        label.SetNumber(1, "+", grouped: true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5000; i++) label.SetNumber(i * 37, "+", grouped: true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((4999 * 37).ToString("n0", System.Globalization.CultureInfo.CurrentCulture), label.Text[1..]);
+    }
 }
