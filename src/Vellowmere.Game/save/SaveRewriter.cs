@@ -165,6 +165,35 @@ internal static class SaveRewriter
         return false;
     }
 
+    private static readonly Dictionary<string, JournalFile> wholeFiles = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Replaces a file of the game's own (not a save: no previous generation) by the same atomic
+    /// replace, when its folder is there and nothing but a regular file or nothing is in the way;
+    /// false leaves it to the caller's own write.
+    /// </summary>
+    public static bool TryReplaceFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!supported || Directory.Exists(path)) return false;
+        if (!wholeFiles.TryGetValue(path, out var file))
+        {
+            var folder = System.IO.Path.GetDirectoryName(path);
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return false;
+            file = new JournalFile
+            {
+                Folder = folder,
+                Path = path,
+                PathZ = Z(path),
+                TemporaryZ = Z(path + "." + session + ManagerSave.TEMP_EXTENSION),
+                FolderZ = Z(folder),
+            };
+            wholeFiles[path] = file;
+        }
+        if (WriteFile(file.TemporaryZ, bytes) && Rename(file.TemporaryZ, file.PathZ)) return true;
+        Unlink(file.TemporaryZ);
+        return false;
+    }
+
     /// <summary>Removes the journal this process wrote last; false leaves it to the full removal.</summary>
     public static bool TryRemoveJournal(string folder, string path)
     {

@@ -39,13 +39,15 @@ public sealed class CSVWriter
 
     public IReadOnlyList<Row> Rows => rows;
 
+    private WaitForSecondsRealtime? interval;
+
     private IEnumerator IE_Start()
     {
         yield return new WaitUntil(() => ManagerGlobal.Instance is { HasLoaded_Triggered: true });
         while (true)
         {
             AddRow();
-            yield return new WaitForSecondsRealtime(timeInterval_seconds);
+            yield return interval ??= new WaitForSecondsRealtime(timeInterval_seconds);
         }
     }
 
@@ -62,30 +64,36 @@ public sealed class CSVWriter
         WriteCSV();
     }
 
+    // The file's text as UTF-8, grown by each new row, so a write formats only the row it adds.
+    private byte[] content = new byte[1024];
+    private int contentLength;
+    private int rowsInContent;
+    private string? savedMessage;
+
     /// <summary>Writes the header and every row through a temporary file that replaces the old one.</summary>
     public bool WriteCSV()
     {
         if (rows.Count == 0) return false;
-        var text = new StringBuilder();
-        text.Append(HEADER).Append(Environment.NewLine);
-        foreach (var r in rows)
+        if (contentLength == 0) AppendLine(HEADER);
+        for (; rowsInContent < rows.Count; rowsInContent++) AppendRow(rows[rowsInContent]);
+        var bytes = new ReadOnlySpan<byte>(content, 0, contentLength);
+        savedMessage ??= "CSV saved at " + filename;
+        if (SaveRewriter.TryReplaceFile(filename, bytes))
         {
-            text.AppendFormat(CultureInfo.InvariantCulture, "{0}, {1}, {2}, {3}, {4}, {5}, {6}",
-                r.timeElapsed, r.fruitPops, r.goldEarned, r.animalsFed, r.decorProgress, r.diamondsEarned, r.winStreak);
-            text.Append(Environment.NewLine);
+            Log.Write(savedMessage);
+            return true;
         }
         var temporary = filename + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filename)!);
-            var bytes = new UTF8Encoding(false).GetBytes(text.ToString());
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes, 0, bytes.Length);
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, filename, overwrite: true);
-            Log.Write("CSV saved at " + filename);
+            Log.Write(savedMessage);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,5 +104,39 @@ public sealed class CSVWriter
             catch (UnauthorizedAccessException) { }
             return false;
         }
+    }
+
+    // "{0}, {1}, {2}, {3}, {4}, {5}, {6}" in the invariant culture, then a line break.
+    private void AppendRow(Row r)
+    {
+        Span<char> line = stackalloc char[256];
+        var n = 0;
+        if (!TryAppend(line, ref n, r.timeElapsed)) goto Slow;
+        Span<int> numbers = stackalloc int[] { r.fruitPops, r.goldEarned, r.animalsFed, r.decorProgress, r.diamondsEarned, r.winStreak };
+        foreach (var number in numbers)
+        {
+            if (!TryAppend(line, ref n, ", ") || !number.TryFormat(line[n..], out var written, default, CultureInfo.InvariantCulture)) goto Slow;
+            n += written;
+        }
+        AppendLine(line[..n]);
+        return;
+    Slow:
+        AppendLine(string.Format(CultureInfo.InvariantCulture, "{0}, {1}, {2}, {3}, {4}, {5}, {6}",
+            r.timeElapsed, r.fruitPops, r.goldEarned, r.animalsFed, r.decorProgress, r.diamondsEarned, r.winStreak));
+    }
+
+    private static bool TryAppend(Span<char> line, ref int n, string text)
+    {
+        if (!text.AsSpan().TryCopyTo(line[n..])) return false;
+        n += text.Length;
+        return true;
+    }
+
+    private void AppendLine(ReadOnlySpan<char> text)
+    {
+        var needed = contentLength + Encoding.UTF8.GetMaxByteCount(text.Length + Environment.NewLine.Length);
+        if (content.Length < needed) Array.Resize(ref content, Math.Max(needed, content.Length * 2));
+        contentLength += Encoding.UTF8.GetBytes(text, content.AsSpan(contentLength));
+        contentLength += Encoding.UTF8.GetBytes(Environment.NewLine, content.AsSpan(contentLength));
     }
 }
