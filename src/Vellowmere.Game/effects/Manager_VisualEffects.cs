@@ -30,10 +30,13 @@ public sealed class ParticleEffect
 
     public TypeParticleEffect Kind { get; }
     public ParticleSystem System { get; }
-    public Sequence? Motion { get; set; }
+    public Sequence? Motion;
 
     /// <summary>The flashing look a merge gives its particles, made once per effect.</summary>
     internal Material? MergeLook { get; set; }
+
+    /// <summary>The routine a frenzy wisp flies by, made once per effect.</summary>
+    internal System.Collections.IEnumerator? Flight { get; set; }
 }
 
 /// <summary>A pooled effect of the gift (absorb motes or spokes), drawn on the interface over the gift.</summary>
@@ -52,11 +55,42 @@ public sealed class GiftEffect
 /// <summary>The travelling effect that shows how far a flower's or plant's pattern reaches.</summary>
 public sealed class VFX_Affecting
 {
-    public VFX_Affecting(ParticleSystem system) => System = system;
+    public VFX_Affecting(ParticleSystem system)
+    {
+        System = system;
+        Travel = new TravelTween(this);
+    }
 
     public ParticleSystem System { get; }
-    public Sequence? Motion { get; set; }
+
+    public Sequence? Motion;
+
     public bool IsShown => System.ActiveSelf;
+
+    /// <summary>The arm's run from the piece to the end of its reach, easing out; then it stops emitting.</summary>
+    internal TravelTween Travel { get; }
+
+    internal sealed class TravelTween(VFX_Affecting vfx) : FrameTween
+    {
+        private Vector3 start;
+        private Vector3 end;
+
+        public System.Collections.IEnumerator Begin(Vector3 start, Vector2 direction, int range, bool frenzy)
+        {
+            this.start = start;
+            end = start + new Vector3(direction * ((range + 1) * 0.5f), 0f);
+            return Begin(frenzy ? 0.125f : 0.25f);
+        }
+
+        protected override void Show(float t) =>
+            vfx.System.LocalPosition = Fruit.BoardToWorld(Vector3.Lerp(start, end, Progression.ManagerGlobal.Instance!.HolderData.curve_expoEaseOut.Evaluate(t / Duration)));
+
+        protected override void Finish()
+        {
+            vfx.System.LocalPosition = Fruit.BoardToWorld(end);
+            vfx.System.IsEmitting = false;
+        }
+    }
 }
 
 /// <summary>A pooled floating label (the credit of a popped piece).</summary>
@@ -520,8 +554,8 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             ps[i].Color = FrenzyTrailColour(e.System, i);
             ps[i].Velocity = Vector3.Zero;
         }
-        e.Motion?.Stop();
-        e.Motion = GameLoop.Current.Scheduler.Start(IE_WispFrenzy(e, target), this);
+        var flight = (FrenzyFlight)(e.Flight ??= new FrenzyFlight(this, e));
+        GameLoop.Current.Scheduler.Restart(ref e.Motion, flight.Begin(target), this);
     }
 
     private static Rgba FrenzyTrailColour(ParticleSystem ps, int i)
@@ -535,15 +569,57 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         // Height is up, depth runs away from the camera.
         origin + new Vector3(x, y, -z) * FRENZY_CONTROL_SCALE;
 
-    private IEnumerator IE_WispFrenzy(ParticleEffect e, Fruit target)
+    /// <summary>
+    /// A frenzy wisp's flight: two frames on, from the frenzy's origin along a random curve to the
+    /// piece it feeds, its trail lagging behind the head; then it is gone.
+    /// </summary>
+    private sealed class FrenzyFlight(Manager_VisualEffects effects, ParticleEffect e) : IEnumerator
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return WaitForEndOfFrame.Instance;
-        var rng = GameRandom.Presentation;
-        var start = FrenzyOrigin;
-        var control = FrenzyControlPoint(start, rng.Range(-6f, 6f), rng.Range(0f, 6f), rng.Range(0f, 6f));
-        for (var t = 0f; t < DURATION_WISP_FRENZY; t += GameLoop.Current.Clock.DeltaTime)
+        private Fruit target = null!;
+        private Vector3 start;
+        private Vector3 control;
+        private float t;
+        private int step;
+
+        public IEnumerator Begin(Fruit target)
         {
+            this.target = target;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                case 1:
+                    step++;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case 2:
+                    Current = null;
+                    var rng = GameRandom.Presentation;
+                    start = effects.FrenzyOrigin;
+                    control = FrenzyControlPoint(start, rng.Range(-6f, 6f), rng.Range(0f, 6f), rng.Range(0f, 6f));
+                    t = 0f;
+                    step = 3;
+                    break;
+                case 3:
+                    t += GameLoop.Current.Clock.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (t >= DURATION_WISP_FRENZY)
+            {
+                step = 4;
+                e.System.Clear();
+                return false;
+            }
             var end = WorldOf(target);
             var ps = e.System.MutableParticles;
             for (var i = 0; i < ps.Length; i++)
@@ -556,9 +632,10 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
                 ps[i].Age = 0f;
                 ps[i].Color = FrenzyTrailColour(e.System, i);
             }
-            yield return null;
+            return true;
         }
-        e.System.Clear();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The quadratic Bézier curve from a through control to b, at u.</summary>
@@ -621,22 +698,8 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         ps.Rate = 140f;
         ps.IsEmitting = true;
         ps.SetActive(true);
-        vfx.Motion?.Stop();
-        vfx.Motion = GameLoop.Current.Scheduler.Start(IE_MoveAffecting(vfx, boardStart, direction, range, frenzy), this);
+        GameLoop.Current.Scheduler.Restart(ref vfx.Motion, vfx.Travel.Begin(boardStart, direction, range, frenzy), this);
         return vfx;
-    }
-
-    private static IEnumerator IE_MoveAffecting(VFX_Affecting vfx, Vector3 start, Vector2 direction, int range, bool frenzy)
-    {
-        var end = start + new Vector3(direction * ((range + 1) * 0.5f), 0f);
-        var duration = frenzy ? 0.125f : 0.25f;
-        for (var t = 0f; t < duration; t += GameLoop.Current.Clock.DeltaTime)
-        {
-            vfx.System.LocalPosition = Fruit.BoardToWorld(Vector3.Lerp(start, end, Holder.curve_expoEaseOut.Evaluate(t / duration)));
-            yield return null;
-        }
-        vfx.System.LocalPosition = Fruit.BoardToWorld(end);
-        vfx.System.IsEmitting = false;
     }
 
     public bool IsAnimating_Affecting()
