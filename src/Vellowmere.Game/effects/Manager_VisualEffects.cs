@@ -710,24 +710,64 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
 
     public void Screen_Flash()
     {
-        seqFlash?.Stop();
-        seqFlash = GameLoop.Current.Scheduler.Start(IE_Flash(), this);
+        GameLoop.Current.Scheduler.Restart(ref seqFlash, (flash ??= new FlashRoutine(this)).Begin(), this);
     }
 
-    private IEnumerator IE_Flash()
+    private FlashRoutine? flash;
+
+    /// <summary>The screen flash: up along the ease in 1/32 s, back down over half a second. Run again in its own sequence.</summary>
+    private sealed class FlashRoutine(Manager_VisualEffects effects) : IEnumerator
     {
-        FlashIntensity = 0f;
-        for (var t = 0f; t < 0.03125f; t += GameLoop.Current.Clock.DeltaTime)
+        private const float RISE = 0.03125f;
+        private const float FALL = 0.5f;
+        private float t;
+        private int step;
+
+        public IEnumerator Begin()
         {
-            FlashIntensity = Ease.Clamp01(Holder.curve_expoEaseOut.Evaluate(t / 0.03125f));
-            yield return null;
+            t = 0f;
+            step = 0;
+            return this;
         }
-        for (var t = 0f; t < 0.5f; t += GameLoop.Current.Clock.DeltaTime)
+
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            FlashIntensity = Ease.Clamp01(1f - Holder.curve_expoEaseOut.Evaluate(t / 0.5f));
-            yield return null;
+            switch (step)
+            {
+                case 0:
+                    effects.FlashIntensity = 0f;
+                    step = 1;
+                    break;
+                case 1:
+                case 2:
+                    t += GameLoop.Current.Clock.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (step == 1)
+            {
+                if (t < RISE)
+                {
+                    effects.FlashIntensity = Ease.Clamp01(Holder.curve_expoEaseOut.Evaluate(t / RISE));
+                    return true;
+                }
+                t = 0f;
+                step = 2;
+            }
+            if (t < FALL)
+            {
+                effects.FlashIntensity = Ease.Clamp01(1f - Holder.curve_expoEaseOut.Evaluate(t / FALL));
+                return true;
+            }
+            step = 3;
+            effects.FlashIntensity = 0f;
+            return false;
         }
-        FlashIntensity = 0f;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

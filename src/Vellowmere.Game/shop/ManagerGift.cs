@@ -184,8 +184,7 @@ public sealed class ManagerGift : IUpdatable
             effects?.CreateGift_Absorb(Math.Max(1, Ease.RoundToEven(32f * f)));
             effects?.CreateGift_Spoke(spokeLength);
             ManagerAudio.Instance?.Sound_Riser_Gift(Ease.RoundToEven(6f * f), true);
-            seqDeflate?.Stop();
-            seqDeflate = loop?.Scheduler.Start(IE_Deflate(), this);
+            loop?.Scheduler.Restart(ref seqDeflate, (deflate ??= new DeflateRoutine(this)).Begin(), this);
             return;
         }
         if (hasExploded) return;
@@ -201,7 +200,6 @@ public sealed class ManagerGift : IUpdatable
     public void StopCoroutine_Deflate()
     {
         seqDeflate?.Stop();
-        seqDeflate = null;
     }
 
     /// <summary>Sets how far the box is blown up; the box's anchors widen with it.</summary>
@@ -220,25 +218,56 @@ public sealed class ManagerGift : IUpdatable
 
     public void StopConfetti() => confetti?.Clear();
 
-    private IEnumerator IE_Deflate()
+    private DeflateRoutine? deflate;
+
+    /// <summary>
+    /// After a tap the box drains steadily for a second, starting with the tap's own frame (its riser
+    /// stops then), and settles back to nothing over another second. A routine of the gift's own,
+    /// run again in its own sequence.
+    /// </summary>
+    private sealed class DeflateRoutine(ManagerGift gift) : IEnumerator
     {
-        // One second of steady drain, starting with the tap's own frame.
-        for (var elapsed = 0f; elapsed < 1f;)
+        private float elapsed;
+        private int step;
+
+        public IEnumerator Begin()
         {
-            var dt = GameLoop.Current.Clock.DeltaTime;
-            UpdateOpenness(openness - dt * tapAmt / 1f);
-            elapsed += dt;
-            yield return null;
+            elapsed = 0f;
+            step = 0;
+            return this;
         }
-        ManagerAudio.Instance?.Stop(SoundId.Sound_Riser_Gift);
-        // Then it settles back to nothing over another second.
-        for (var elapsed = 0f; elapsed < 1f;)
+
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            elapsed += GameLoop.Current.Clock.DeltaTime;
-            UpdateOpenness(openness * (1f - Ease.Clamp01(elapsed)));
-            yield return null;
+            if (step == 0)
+            {
+                if (elapsed < 1f)
+                {
+                    var dt = GameLoop.Current.Clock.DeltaTime;
+                    gift.UpdateOpenness(gift.openness - dt * gift.tapAmt / 1f);
+                    elapsed += dt;
+                    return true;
+                }
+                ManagerAudio.Instance?.Stop(SoundId.Sound_Riser_Gift);
+                elapsed = 0f;
+                step = 1;
+            }
+            if (step == 1)
+            {
+                if (elapsed < 1f)
+                {
+                    elapsed += GameLoop.Current.Clock.DeltaTime;
+                    gift.UpdateOpenness(gift.openness * (1f - Ease.Clamp01(elapsed)));
+                    return true;
+                }
+                step = 2;
+            }
+            return false;
         }
-        seqDeflate = null;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Explode()
