@@ -182,6 +182,12 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             floater.Label.SetActive(false);
             floaters.Add(floater);
         }
+        for (var i = 0; i < PREWARMED_ARMS; i++)
+        {
+            var arm = NewAffecting();
+            arm.System.SetActive(false);
+            affecting.Add(arm);
+        }
     }
 
     // About as many of each as a long cascade or a frenzy has playing at once.
@@ -192,6 +198,9 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     };
 
     private const int PREWARMED_FLOATERS = 12;
+
+    // A pattern's arms: four directions, and a frenzy may show two patterns at once.
+    private const int PREWARMED_ARMS = 8;
 
     public static Manager_VisualEffects? Instance { get; private set; }
 
@@ -642,6 +651,8 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     public static Vector3 Bezier(Vector3 a, Vector3 control, Vector3 b, float u) =>
         Vector3.Lerp(Vector3.Lerp(a, control, u), Vector3.Lerp(control, b, u), u);
 
+    private VFX_Affecting NewAffecting() => new(container.Add(new ParticleSystem("affecting", 96)));
+
     private TextFloater NewFloater() => new(container.Add(new WorldTextNode("floater") { FontSize = 52f, SortBias = 100 }));
 
     public TextFloater Spawn_TextFloater(string text, Rgba color, Vector3 boardPosStart)
@@ -677,7 +688,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         }
         if (vfx == null)
         {
-            vfx = new VFX_Affecting(container.Add(new ParticleSystem("affecting", 96)));
+            vfx = NewAffecting();
             affecting.Add(vfx);
         }
         var ps = vfx.System;
