@@ -75,3 +75,43 @@ public abstract class FrameTween : IEnumerator
 
     public void Reset() => throw new NotSupportedException();
 }
+
+/// <summary>
+/// A wait of some seconds, then one action: a timed sequence its owner keeps and runs again
+/// (<see cref="Scheduler.Restart"/>) without allocating.
+/// </summary>
+public sealed class DelayRoutine(Action then) : IEnumerator
+{
+    private float seconds;
+    private int step;
+
+    public IEnumerator Begin(float seconds)
+    {
+        this.seconds = seconds;
+        step = 0;
+        Current = null;
+        return this;
+    }
+
+    public object? Current { get; private set; }
+
+    public bool MoveNext()
+    {
+        switch (step)
+        {
+            case 0:
+                step = 1;
+                Current = WaitForSeconds.Of(seconds);
+                return true;
+            case 1:
+                step = 2;
+                Current = null;
+                then();
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    public void Reset() => throw new NotSupportedException();
+}

@@ -297,14 +297,10 @@ public sealed class ManagerGift : IUpdatable
         Sounds.Play(SoundId.Sound_Gift_Open);
         seqClickLock?.Stop();
         canClickItems = false;
-        seqClickLock = loop?.Scheduler.Start(IE_ClickLock(), this);
+        loop?.Scheduler.Restart(ref seqClickLock, (clickLock ??= new DelayRoutine(() => canClickItems = true)).Begin(SECONDS_CLICK_LOCK), this);
     }
 
-    private IEnumerator IE_ClickLock()
-    {
-        yield return WaitForSeconds.Of(SECONDS_CLICK_LOCK);
-        canClickItems = true;
-    }
+    private DelayRoutine? clickLock;
 
     /// <summary>
     /// Candidate places for n items, from the centre, in canvas units: a ⌈√n⌉ square grid of cells

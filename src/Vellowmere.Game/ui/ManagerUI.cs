@@ -271,14 +271,10 @@ public sealed partial class ManagerUI : IUpdatable
     {
         canTapPopupBlocker = false;
         seqTapLock?.Stop();
-        if (loop != null) seqTapLock = loop.Scheduler.Start(IE_TapLock(), this);
+        if (loop != null) loop.Scheduler.Restart(ref seqTapLock, (tapLock ??= new DelayRoutine(() => canTapPopupBlocker = true)).Begin(SECONDS_TAP_LOCK), this);
     }
 
-    private IEnumerator IE_TapLock()
-    {
-        yield return WaitForSeconds.Of(SECONDS_TAP_LOCK);
-        canTapPopupBlocker = true;
-    }
+    private DelayRoutine? tapLock;
 
     /// <summary>Swaps the main button's picture for its pressed variant while it is held.</summary>
     public void Update()
