@@ -15,7 +15,7 @@ namespace Vellowmere.Desktop;
 public static class FontCache
 {
     private const uint Magic = 0x544E4F46; // "FONT"
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
 
     /// <summary>The face from the cache when it holds a sound copy; else rasterised from <paramref name="ttf"/> and stored.</summary>
     public static unsafe Font? Load(string folder, string face, byte[] ttf, int baseSize, int[] codepoints)
@@ -23,14 +23,42 @@ public static class FontCache
         var path = Path.Combine(folder, SpriteCache.FileName("font_" + face + "_" + baseSize).Replace(".sprite", ".font", StringComparison.Ordinal));
         var key = Key(face, baseSize, codepoints);
         if (TryRead(path, key, out var cached)) return cached;
-        var font = Raylib.LoadFontFromMemory(".ttf", ttf, baseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return null;
+        if (Rasterise(ttf, baseSize, codepoints) is not { } font) return null;
         Store(path, key, font);
         // Read back what was stored, so a first start draws exactly what every later start will.
         if (TryRead(path, key, out cached))
         {
             Raylib.UnloadFont(font);
             return cached;
+        }
+        return font;
+    }
+
+    /// <summary>
+    /// Glyphs are packed with a wide gap: small labels sample the atlas's smaller mip levels, where the library's
+    /// usual 4 pixels shrink below a texel and the neighbouring glyph shows as a faint mark beside the letter.
+    /// </summary>
+    public const int GlyphPadding = 10;
+
+    private static unsafe Font? Rasterise(byte[] ttf, int baseSize, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, ttf.Length, baseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
+        var font = new Font
+        {
+            BaseSize = baseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding,
+            Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        if (!Raylib.IsFontValid(font))
+        {
+            Raylib.UnloadFont(font);
+            return null;
         }
         return font;
     }
