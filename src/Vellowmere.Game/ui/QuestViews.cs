@@ -19,7 +19,8 @@ public sealed class QuestViews : IQuestView
         global.QuestView = this;
 
         Button = menus.SideRight.Add(new ButtonNode("btn_quest") { Color = Rgba.FromHex("#FFF3E0"), CornerRadius = 60f });
-        Button.Place(new Vector2(1f, 0.5f), new Vector2(-18f, 200f), new Vector2(132f, 150f), new Vector2(1f, 0.5f));
+        // High enough to clear the fourth quota slot under it.
+        Button.Place(new Vector2(1f, 0.5f), new Vector2(-18f, 256f), new Vector2(132f, 150f), new Vector2(1f, 0.5f));
         ButtonPortrait = Button.Add(new ImageNode("btn_quest_portrait"));
         ButtonPortrait.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(104f, 104f), new Vector2(0.5f, 1f));
         ButtonLabel = Button.Add(new TextNode("btn_quest_label", "Quest") { FontSize = 30f, Color = TextBrown });

@@ -185,6 +185,33 @@ public class LayoutCheckTests
         AssertNoOverlaps(host);
     }
 
+    /// <summary>A node's rectangle on the canvas (min, max).</summary>
+    private static (Vector2 Min, Vector2 Max) CanvasBox(RectNode node)
+    {
+        var (min, size) = node.LocalRect;
+        var a = Vector2.Transform(min, node.LocalToCanvas);
+        var b = Vector2.Transform(min + size, node.LocalToCanvas);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    [Fact]
+    public void The_quest_button_keeps_clear_of_a_full_quota_bar()
+    {
+        var host = NewGame();
+        var quest = (RectNode)host.Find("btn_quest")!;
+        quest.SetActive(true);
+        for (var q = 0; q < 4; q++) host.Find("quota_" + q)!.SetActive(true);
+        host.RunFrames(1);
+        var button = CanvasBox(quest);
+        for (var q = 0; q < 4; q++)
+        {
+            var slot = CanvasBox((RectNode)host.Find("quota_" + q)!);
+            var w = MathF.Min(button.Max.X, slot.Max.X) - MathF.Max(button.Min.X, slot.Min.X);
+            var h = MathF.Min(button.Max.Y, slot.Max.Y) - MathF.Max(button.Min.Y, slot.Min.Y);
+            Assert.False(w > 0f && h > 0f, $"btn_quest {button} lies over quota_{q} {slot}");
+        }
+    }
+
     [Fact]
     public void The_check_finds_two_texts_laid_over_each_other()
     {
