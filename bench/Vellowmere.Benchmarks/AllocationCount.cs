@@ -19,10 +19,13 @@ public static class AllocationCount
             var failed = 0;
             foreach (var name in Cases)
             {
-                using var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!)
-                {
-                    ArgumentList = { typeof(AllocationCount).Assembly.Location, "allocations", rounds.ToString(CultureInfo.InvariantCulture), name },
-                })!;
+                // Under the dotnet host the assembly comes first; the app's own launcher takes the arguments alone.
+                var start = new ProcessStartInfo(Environment.ProcessPath!);
+                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(AllocationCount).Assembly.Location);
+                start.ArgumentList.Add("allocations");
+                start.ArgumentList.Add(rounds.ToString(CultureInfo.InvariantCulture));
+                start.ArgumentList.Add(name);
+                using var child = Process.Start(start)!;
                 child.WaitForExit();
                 if (child.ExitCode != 0) failed++;
             }

@@ -143,13 +143,16 @@ public sealed class ManagerGift : IUpdatable
     public void Init(IReadOnlyList<Reward> rs)
     {
         if (rs.Count == 0) return;
-        var copy = new Reward[rs.Count];
-        for (var i = 0; i < copy.Length; i++) copy[i] = rs[i];
         if (leftToOpen > 0 || pending.Count > 0)
         {
-            pending.Enqueue(copy);
+            var waiting = new Reward[rs.Count];
+            for (var i = 0; i < waiting.Length; i++) waiting[i] = rs[i];
+            pending.Enqueue(waiting);
             return;
         }
+        // The finished gift's own copy is taken again when it has the same length.
+        var copy = rewards.Length == rs.Count ? rewards : new Reward[rs.Count];
+        for (var i = 0; i < copy.Length; i++) copy[i] = rs[i];
         Begin(copy);
         var ui = ManagerUI.Instance;
         if (ui != null && ui.StateMenu != StateMenu.Gift) ui.Set_StateMenu(StateMenu.Gift);
@@ -279,7 +282,7 @@ public sealed class ManagerGift : IUpdatable
         effects?.Screen_Vignette(0.5f);
         effects?.Screen_Flash();
 
-        var candidates = LayOut(rewards.Length, MathF.Min(Scene.CanvasWidth, Scene.CanvasHeight), GameRandom.Shared);
+        var candidates = LayOut(rewards.Length, MathF.Min(Scene.CanvasWidth, Scene.CanvasHeight), GameRandom.Shared, layout);
         var rng = GameRandom.Shared;
         for (var i = 0; i < rewards.Length; i++)
         {
@@ -288,7 +291,7 @@ public sealed class ManagerGift : IUpdatable
             candidates.RemoveAt(k);
             var item = TakeItem();
             item.Init(rewards[i], at);
-            item.Button.Name = "gift_item_" + i;
+            item.Button.Name = ItemName(i);
             items.Add(item);
         }
 
@@ -301,14 +304,31 @@ public sealed class ManagerGift : IUpdatable
     }
 
     private DelayRoutine? clickLock;
+    private readonly List<Vector2> layout = new();
+    private static string[] itemNames = Array.Empty<string>();
+
+    /// <summary>The stable node name of the i-th item, made once per index.</summary>
+    private static string ItemName(int i)
+    {
+        if (i >= itemNames.Length)
+        {
+            var grown = new string[Math.Max(i + 1, 8)];
+            Array.Copy(itemNames, grown, itemNames.Length);
+            itemNames = grown;
+        }
+        return itemNames[i] ??= "gift_item_" + i;
+    }
 
     /// <summary>
     /// Candidate places for n items, from the centre, in canvas units: a ⌈√n⌉ square grid of cells
     /// of span / √n, halved, each point nudged by a random direction.
     /// </summary>
-    public static List<Vector2> LayOut(int n, float span, GameRandom rng)
+    public static List<Vector2> LayOut(int n, float span, GameRandom rng) => LayOut(n, span, rng, new List<Vector2>());
+
+    /// <summary>The same places, into a list of the caller's (emptied first).</summary>
+    public static List<Vector2> LayOut(int n, float span, GameRandom rng, List<Vector2> list)
     {
-        var list = new List<Vector2>();
+        list.Clear();
         if (n <= 0) return list;
         var cell = span / MathF.Sqrt(n);
         var jitter = MathF.Sqrt(MathF.Sqrt(2f) * cell);

@@ -162,8 +162,17 @@ public sealed class ManagerRewards
     /// <summary>Gives a reward its picture and its quantity label (empty below 2).</summary>
     public void Set_RewardDetails(Reward reward)
     {
-        reward.label = reward.quantity < 2 ? string.Empty : reward.quantity.ToString("n0", CultureInfo.CurrentCulture);
+        reward.label = QuantityLabel(reward.quantity, reward.label);
         if (SpriteOf(reward.typeReward) is { } sprite) reward.sprite = sprite;
+    }
+
+    /// <summary>The count shown on a reward ("n0", none below two); the label it had is kept when it already reads so.</summary>
+    internal static string QuantityLabel(int quantity, string? had)
+    {
+        if (quantity < 2) return string.Empty;
+        Span<char> text = stackalloc char[32];
+        if (!quantity.TryFormat(text, out var length, "n0", CultureInfo.CurrentCulture)) return quantity.ToString("n0", CultureInfo.CurrentCulture);
+        return had != null && had.AsSpan().SequenceEqual(text[..length]) ? had : new string(text[..length]);
     }
 
     /// <summary>The reward's picture; none for a kind outside the table.</summary>
