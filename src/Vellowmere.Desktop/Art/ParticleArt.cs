@@ -39,4 +39,19 @@ public static class ParticleArt
         c.Fill(Shape.Star(V(32, 32), 4, 14, 3, -MathF.PI / 4, 0.5f), Rgba.White.WithAlpha(0.85f));
         c.Fill(Shape.Circle(32, 32, 4), Rgba.White);
     }
+
+    /// <summary>
+    /// A comet pointing the way a pattern's arm travels (0 right, 1 up, 2 left, 3 down): a bright head in front,
+    /// a tail fading behind it, so the trail of an arm reads as moving outward.
+    /// </summary>
+    public static void Streak(Canvas c, int direction)
+    {
+        var angle = direction * MathF.PI / 2f;
+        var along = V(MathF.Cos(angle), -MathF.Sin(angle));
+        Vector2 At(float distance) => V(32, 32) + along * distance;
+        var tail = new Gradient((0f, Rgba.White.WithAlpha(0f)), (0.6f, Rgba.White.WithAlpha(0.55f)), (1f, Rgba.White));
+        c.Fill(Shape.Line(At(-29), At(12), 1.5f, 15f), new LinearGradient(At(-29), At(12), tail), 1, Blend.Normal, 3);
+        c.Fill(Shape.Circle(At(12), 13), Rgba.White.WithAlpha(0.5f), 1, Blend.Normal, 10);
+        c.Fill(Shape.Circle(At(12), 7), Rgba.White);
+    }
 }

@@ -25,6 +25,8 @@ public static class SpriteNames
     public const string ArmRight = "arm_right", PatternCentre = "pattern_centre";
     public const string ParticleDot = "particle_dot", ParticleStar = "particle_star", ParticleLeaf = "particle_leaf",
         ParticleRing = "particle_ring", ParticleSpark = "particle_spark";
+    /// <summary>The pattern arms' comets, by direction: right, up, left, down.</summary>
+    public static readonly string[] ParticleStreaks = Game.Effects.Manager_VisualEffects.ArmParticleSprites;
     public const string Background = "background";
 
     /// <summary>A white disc with a one-pixel soft edge: anti-aliased rounded rectangles and ellipses are cut from it.</summary>
@@ -155,6 +157,11 @@ public static class SpriteCatalog
         Add(SpriteNames.ParticleLeaf, 64, 64, 64, 64, ParticleArt.Leaf);
         Add(SpriteNames.ParticleRing, 64, 64, 64, 64, ParticleArt.Ring);
         Add(SpriteNames.ParticleSpark, 64, 64, 64, 64, ParticleArt.Spark);
+        for (var direction = 0; direction < 4; direction++)
+        {
+            var d = direction;
+            Add(SpriteNames.ParticleStreaks[d], 64, 64, 64, 64, c => ParticleArt.Streak(c, d));
+        }
         // The book is not on the opening screen: painted when first shown.
         list.Add(new Entry("bestiary_paper", BookArt.PaperW, BookArt.PaperH, BookArt.PaperW, BookArt.PaperH, BookArt.Paper, Lazy: true));
         list.Add(new Entry("bestiary_tab", 128, 128, 256, 256, c => BookArt.Tab(c, false), Lazy: true));

@@ -676,6 +676,14 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         return floater;
     }
 
+    /// <summary>The arm's particle picture for each way it travels: right, up, left, down.</summary>
+    public static readonly string[] ArmParticleSprites =
+        { "particle_streak_right", "particle_streak_up", "particle_streak_left", "particle_streak_down" };
+
+    /// <summary>0 right, 1 up, 2 left, 3 down, for a step along one of the board's axes.</summary>
+    public static int DirectionIndex(Vector2 direction) =>
+        direction.X > 0f ? 0 : direction.Y > 0f ? 1 : direction.X < 0f ? 2 : 3;
+
     /// <summary>Starts one arm of a pattern's travelling effect.</summary>
     public VFX_Affecting Spawn_VFX_Affecting(Vector3 boardStart, Vector2 direction, int range, TypeFruit kind, bool frenzy)
     {
@@ -694,7 +702,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         var ps = vfx.System;
         ps.Clear();
         var colour = Holder.Colors.FruitGradientsBright[(int)kind].Evaluate(0.2f);
-        ps.ParticleSprite = "particle_spark";
+        ps.ParticleSprite = ArmParticleSprites[DirectionIndex(direction)];
         ps.StartColor = colour;
         ps.EndColor = colour.WithAlpha(0f);
         ps.LifeMin = 0.25f;

@@ -47,6 +47,35 @@ public class ConversionTests
     }
 
     [Fact]
+    public void Each_arm_of_the_pattern_travels_with_the_picture_of_its_direction()
+    {
+        var host = BoardFixture.NewHost();
+        BoardFixture.Set(host,
+            "O M B O M",
+            "B O M O B",
+            "O M *A0 O M",
+            "M B O M B",
+            "O M B O M");
+        BoardFixture.Quotas(host, (TypeFruit.Hnydw, 50, 0));
+        SetPattern(host.Board, right: true, up: true, left: true, down: true);
+        var effects = Vellowmere.Game.Effects.Manager_VisualEffects.Instance!;
+
+        host.TapCell(2, 2);
+        var sprites = new List<string>();
+        for (var frame = 0; frame < 120 && sprites.Count == 0; frame++)
+        {
+            host.RunFrames(1);
+            foreach (var arm in effects.Affecting)
+                if (arm.IsShown) sprites.Add(arm.System.ParticleSprite);
+        }
+
+        sprites.Sort(StringComparer.Ordinal);
+        var expected = new List<string>(Vellowmere.Game.Effects.Manager_VisualEffects.ArmParticleSprites);
+        expected.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, sprites);
+    }
+
+    [Fact]
     public void Trash_with_one_hit_left_becomes_the_flowers_fruit()
     {
         var host = BoardFixture.NewHost();
