@@ -30,6 +30,7 @@ public sealed class SceneRenderer : IDisposable
     private float scale;
     private Vector2 origin;
     private Vector2 shake;
+    private Vector2 window;
     private RenderTexture2D staticLayer;
     private StaticLayerKey staticKey;
     private Texture2D disc;
@@ -53,6 +54,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Canvas units to window pixels: the 1080 × 1920 canvas fitted and centred.</summary>
     public void UpdateViewport(int width, int height)
     {
+        window = new Vector2(width, height);
         scale = MathF.Min(width / Scene.CanvasWidth, height / Scene.CanvasHeight);
         origin = new Vector2((width - Scene.CanvasWidth * scale) * 0.5f, (height - Scene.CanvasHeight * scale) * 0.5f);
     }
@@ -561,6 +563,13 @@ public sealed class SceneRenderer : IDisposable
     private static Color Lighter(Color c) =>
         new((byte)Math.Min(255, c.R + (255 - c.R) * 3 / 10 + 12), (byte)Math.Min(255, c.G + (255 - c.G) * 3 / 10 + 12), (byte)Math.Min(255, c.B + (255 - c.B) * 3 / 10 + 12), c.A);
 
+    /// <summary>
+    /// Whether a plain layer spans the whole interface (the dimmers behind popups and talks): it then darkens the
+    /// whole window, the margins of a wide window included, and stays put while the interface shakes.
+    /// </summary>
+    private bool CoversCanvas(Rectangle r) =>
+        MathF.Abs(r.Width - Scene.CanvasWidth * scale) < 1f && MathF.Abs(r.Height - Scene.CanvasHeight * scale) < 1f;
+
     private void DrawImage(ImageNode image, float alpha)
     {
         var (rect, rotation, centre) = ScreenRect(image);
@@ -582,6 +591,7 @@ public sealed class SceneRenderer : IDisposable
             if (image.Fill == FillMethod.Horizontal) r.Width *= Math.Clamp(image.FillAmount, 0f, 1f);
             if (r.Width < 1f) return;
             var radius = image.CornerRadius * scale;
+            if (radius <= 0f && rotation == 0f && CoversCanvas(r)) r = new Rectangle(0f, 0f, window.X, window.Y);
             var roundness = radius > 0f ? Math.Clamp(radius * 2f / MathF.Min(r.Width, r.Height), 0f, 1f) : 0f;
             if (hasDisc) list.RoundedRect(disc, r, roundness * MathF.Min(r.Width, r.Height) * 0.5f, tint);
             else list.RoundedRectPlain(r, roundness, 12, tint);
