@@ -133,13 +133,28 @@ public sealed partial class ManagerBestiary
         BestiaryCopied?.Invoke();
     }
 
+    private DataSave_Bestiary? written;
+
     /// <summary>Writes every entry in map order.</summary>
     public void SaveJsonData()
     {
-        var entries = new DataBestiaryEntry[dict_dataBestiaryEntries.Count];
+        // The record this method wrote last is filled again in place: it changes only here, and is
+        // written (or replaces its pending write) straight after, so no one sees it half-updated.
+        if (written == null || DataSave_Bestiary != written || written.dbe.Length != dict_dataBestiaryEntries.Count)
+        {
+            var entries = new DataBestiaryEntry[dict_dataBestiaryEntries.Count];
+            for (var k = 0; k < entries.Length; k++) entries[k] = new DataBestiaryEntry();
+            written = new DataSave_Bestiary { dbe = entries };
+        }
         var i = 0;
-        foreach (var e in dict_dataBestiaryEntries.Values) entries[i++] = new DataBestiaryEntry { id = e.id, tf = e.tf, a = e.a };
-        DataSave_Bestiary = new DataSave_Bestiary { dbe = entries };
+        foreach (var e in dict_dataBestiaryEntries.Values)
+        {
+            var copy = written.dbe[i++];
+            copy.id = e.id;
+            copy.tf = e.tf;
+            copy.a = e.a;
+        }
+        DataSave_Bestiary = written;
         SaveRequests++;
         ManagerSave.WriteRecord(RECORD_NAME, DataSave_Bestiary);
     }

@@ -3,26 +3,45 @@ namespace Vellowmere.Game.Board;
 public sealed partial class BoardModel
 {
     /// <summary>The board record of the model as it stands, with where the rules' stream stands.</summary>
-    public DataSave_Game ToRecord()
+    public DataSave_Game ToRecord() => ToRecord(null);
+
+    /// <summary>
+    /// The same record, written into <paramref name="into"/> (a record this model made before) when
+    /// its arrays have the sizes needed, so its arrays and entries are taken again; otherwise a new one.
+    /// </summary>
+    public DataSave_Game ToRecord(DataSave_Game? into)
     {
-        var kinds = new string[typeFruits.Count];
+        var record = into != null && into.tf.Length == typeFruits.Count && into.dt.Length == CELLS
+            && into.dfq.Length == quotas.Length && into.sb is { } bools && bools.Length == shapeBools.Length
+            && Array.IndexOf(into.dt, null) < 0 && Array.IndexOf(into.dfq, null) < 0
+            ? into
+            : null;
+        var kinds = record?.tf ?? new string[typeFruits.Count];
         for (var i = 0; i < kinds.Length; i++) kinds[i] = FruitKinds.Name(typeFruits[i]);
-        var dt = new DataTile[CELLS];
+        var dt = record?.dt ?? new DataTile[CELLS];
         for (var i = 0; i < CELLS; i++)
         {
             ref readonly var p = ref cells[i];
-            dt[i] = p.Present
-                ? new DataTile(FruitKinds.Name(p.Kind), StateNames[(int)p.State], p.Rank, p.Health)
-                : new DataTile(FruitKinds.Name(TypeFruit.Apl), StateNames[0], 0, 0);
+            var tile = dt[i] ??= new DataTile();
+            tile.tf = FruitKinds.Name(p.Present ? p.Kind : TypeFruit.Apl);
+            tile.sf = StateNames[p.Present ? (int)p.State : 0];
+            tile.r = p.Present ? p.Rank : 0;
+            tile.ht = p.Present ? p.Health : 0;
         }
-        var dfq = new DataFruitQuota[quotas.Length];
+        var dfq = record?.dfq ?? new DataFruitQuota[quotas.Length];
         for (var i = 0; i < dfq.Length; i++)
         {
             var q = quotas[i];
-            dfq[i] = new DataFruitQuota(q.Value, q.Max, FruitKinds.Name(q.Kind), q.Shown);
+            var slot = dfq[i] ??= new DataFruitQuota();
+            slot.v = q.Value;
+            slot.vm = q.Max;
+            slot.tf = FruitKinds.Name(q.Kind);
+            slot.ia = q.Shown;
         }
-        var record = new DataSave_Game();
-        record.Init(AnimalId, kinds, dt, dfq, (bool[])shapeBools.Clone());
+        var sb = record?.sb ?? new bool[shapeBools.Length];
+        Array.Copy(shapeBools, sb, shapeBools.Length);
+        record ??= new DataSave_Game();
+        record.Init(AnimalId, kinds, dt, dfq, sb);
         record.rs = Random.Seed;
         record.rn = Random.Draws;
         return record;

@@ -96,6 +96,8 @@ public sealed class BoardVisit
     /// <summary>A board record went to the store: the live board's, or the one written in advance at a loss.</summary>
     public event Action<DataSave_Game>? RecordWritten;
 
+    private DataSave_Game? ownRecord;
+
     /// <summary>The visitor changed; the view shows it.</summary>
     public event Action<string>? VisitorChanged;
 
@@ -328,7 +330,10 @@ public sealed class BoardVisit
     /// <summary>Writes the board record built from the model.</summary>
     public void SaveBoard()
     {
-        var record = Model.ToRecord();
+        // The visit's own last record is filled again when nothing else took it: it is not the
+        // record applied from outside, and no listener is there to keep it.
+        var record = Model.ToRecord(RecordWritten == null && ReferenceEquals(Record, ownRecord) ? ownRecord : null);
+        ownRecord = RecordWritten == null ? record : null;
         Record = record;
         SaveCount++;
         ManagerSave.WriteRecord(RECORD_NAME, record);
