@@ -219,16 +219,35 @@ public sealed class BestiaryPage
     {
         // The game's face averages about 0.36 em a character.
         var perLine = Math.Max(8, (int)(TextWidth / (text.FontSize * 0.36f)));
+        // Paragraph by paragraph of the plain text (a picture counts as its "[name]"), read off the runs.
         var lines = 0;
-        var plain = RichText.ToPlain(text.Runs);
-        foreach (var paragraph in plain.Split('\n'))
+        var length = 0;
+        var runs = text.Runs;
+        for (var i = 0; i < runs.Count; i++)
         {
-            // Words wrap whole, so a line holds a little less than its width in characters.
-            var length = paragraph.Length;
-            lines += Math.Max(1, (int)Math.Ceiling(length / (perLine * 0.95f)));
+            var run = runs[i];
+            if (run.Sprite != null)
+            {
+                length += run.Sprite.Length + 2;
+                continue;
+            }
+            foreach (var c in run.Chars.Span)
+            {
+                if (c != '\n')
+                {
+                    length++;
+                    continue;
+                }
+                lines += ParagraphLines(length, perLine);
+                length = 0;
+            }
         }
+        lines += ParagraphLines(length, perLine);
         return lines * text.FontSize * 1.18f + 4f;
     }
+
+    // Words wrap whole, so a line holds a little less than its width in characters.
+    private static int ParagraphLines(int length, int perLine) => Math.Max(1, (int)Math.Ceiling(length / (perLine * 0.95f)));
 
     // ---- scrolling ----
 
