@@ -35,6 +35,9 @@ public sealed class ParticleEffect
     /// <summary>The flashing look a merge gives its particles, made once per effect.</summary>
     internal Material? MergeLook { get; set; }
 
+    /// <summary>The routine a merge's particles fly by, made once per effect.</summary>
+    internal Manager_VisualEffects.MergeRoutine? MergeFlight { get; set; }
+
     /// <summary>The routine a frenzy wisp flies by, made once per effect.</summary>
     internal System.Collections.IEnumerator? Flight { get; set; }
 }
@@ -478,31 +481,68 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             ps[i].Rotation = 0f;
         }
         Sounds.Play(SoundId.Sound_FruitMerge);
-        e.Motion?.Stop();
-        e.Motion = GameLoop.Current.Scheduler.Start(IE_Merge(e, target, maxDuration), this);
+        var merge = e.MergeFlight ??= new MergeRoutine(e);
+        GameLoop.Current.Scheduler.Restart(ref e.Motion, merge.Begin(target, maxDuration), this);
     }
 
-    private static IEnumerator IE_Merge(ParticleEffect e, Vector3 target, float maxDuration)
+    /// <summary>
+    /// A merge's flight: the look is set, a frame later the particles close in on the special piece
+    /// and flash for the first third of the duration, then they are gone. Made once per effect.
+    /// </summary>
+    internal sealed class MergeRoutine(ParticleEffect e) : IEnumerator
     {
-        var material = e.System.Material ??= e.MergeLook ??= new Material("piece");
-        material.SetFloat("_flashAmt", 0f);
-        yield return WaitForEndOfFrame.Instance;
-        var remaining = maxDuration;
-        while (remaining > 0.67f * maxDuration)
+        private Vector3 target;
+        private float maxDuration;
+        private float remaining;
+        private Material material = null!;
+        private int step;
+
+        public IEnumerator Begin(Vector3 target, float maxDuration)
         {
-            var dt = GameLoop.Current.Clock.DeltaTime;
-            var f = Ease.Clamp01(Holder.curve_easeInMerge.Evaluate((maxDuration - remaining) / maxDuration));
-            var ps = e.System.MutableParticles;
-            for (var i = 0; i < ps.Length; i++)
-            {
-                ps[i].Position += (target - ps[i].Position) * f;
-                ps[i].Size = MathF.Max(0f, ps[i].Size - ps[i].Size * dt);
-            }
-            material.SetFloat("_flashAmt", (maxDuration - remaining) * 2f / maxDuration);
-            remaining -= dt;
-            yield return null;
+            this.target = target;
+            this.maxDuration = maxDuration;
+            step = 0;
+            Current = null;
+            return this;
         }
-        e.System.Clear();
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                material = e.System.Material ??= e.MergeLook ??= new Material("piece");
+                material.SetFloat("_flashAmt", 0f);
+                remaining = maxDuration;
+                step = 1;
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+            if (step == 1 && remaining > 0.67f * maxDuration)
+            {
+                var dt = GameLoop.Current.Clock.DeltaTime;
+                var f = Ease.Clamp01(Holder.curve_easeInMerge.Evaluate((maxDuration - remaining) / maxDuration));
+                var ps = e.System.MutableParticles;
+                for (var i = 0; i < ps.Length; i++)
+                {
+                    ps[i].Position += (target - ps[i].Position) * f;
+                    ps[i].Size = MathF.Max(0f, ps[i].Size - ps[i].Size * dt);
+                }
+                material.SetFloat("_flashAmt", (maxDuration - remaining) * 2f / maxDuration);
+                remaining -= dt;
+                Current = null;
+                return true;
+            }
+            if (step == 1)
+            {
+                e.System.Clear();
+                step = 2;
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void CreateWispCoin(Vector3 boardPos, int freq)
