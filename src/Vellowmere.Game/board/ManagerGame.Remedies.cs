@@ -55,42 +55,95 @@ public sealed partial class ManagerGame
     /// <summary>The pattern panel grows in showing the given arms (bits: right 1, up 2, left 4, down 8).</summary>
     public void AnimatePatternEnter(int arms)
     {
-        seqPatternEnter?.Stop();
-        seqPatternEnter = Loop.Scheduler.Start(IE_PatternEnter(arms), this);
-    }
-
-    private IEnumerator IE_PatternEnter(int arms)
-    {
-        if (isEmphasizingPattern) yield return new WaitUntil(() => !isEmphasizingPattern);
-        for (var i = 0; i < 4; i++) Layout.PatternArms[i].SetActive((arms & (1 << i)) != 0);
-        var ease = Holder.curve_expoEaseOut;
-        for (var t = 0f; t < 0.5f; t += Loop.Clock.DeltaTime)
-        {
-            var s = ease.Evaluate(t / 0.5f);
-            Layout.PatternPanel.LocalScale = new Vector3(s, s, 1f);
-            yield return null;
-        }
-        Layout.PatternPanel.LocalScale = Vector3.One;
+        var enter = patternEnter ??= new PatternScaleRoutine(this, emphasize: false);
+        Loop.Scheduler.Restart(ref seqPatternEnter, enter.Begin(arms), this);
     }
 
     /// <summary>The panel pops big and shrinks back when a flower or plant is used.</summary>
     public void Animate_PatternEmphasize()
     {
-        seqPatternEmphasize?.Stop();
-        seqPatternEmphasize = Loop.Scheduler.Start(IE_PatternEmphasize(), this);
+        var emphasize = patternEmphasize ??= new PatternScaleRoutine(this, emphasize: true);
+        Loop.Scheduler.Restart(ref seqPatternEmphasize, emphasize.Begin(0), this);
     }
 
-    private IEnumerator IE_PatternEmphasize()
+    private PatternScaleRoutine? patternEnter;
+    private PatternScaleRoutine? patternEmphasize;
+
+    /// <summary>
+    /// The pattern panel's scale over half a second on the ease-out curve: growing in with its arms
+    /// shown (after an emphasis under way has ended), or popping to twice its size and shrinking
+    /// back (the emphasis, flagged while it runs). A routine of the board's own, run again in place.
+    /// </summary>
+    private sealed class PatternScaleRoutine : IEnumerator
     {
-        isEmphasizingPattern = true;
-        var ease = Holder.curve_expoEaseOut;
-        for (var t = 0f; t < 0.5f; t += Loop.Clock.DeltaTime)
+        private readonly ManagerGame game;
+        private readonly bool emphasize;
+        private readonly WaitUntil emphasisOver;
+        private Curve ease = null!;
+        private int arms;
+        private float t;
+        private int step;
+
+        public PatternScaleRoutine(ManagerGame game, bool emphasize)
         {
-            var s = 2f - ease.Evaluate(t / 0.5f);
-            Layout.PatternPanel.LocalScale = new Vector3(s, s, 1f);
-            yield return null;
+            this.game = game;
+            this.emphasize = emphasize;
+            emphasisOver = new WaitUntil(() => !game.isEmphasizingPattern);
         }
-        Layout.PatternPanel.LocalScale = Vector3.One;
-        isEmphasizingPattern = false;
+
+        public IEnumerator Begin(int arms)
+        {
+            this.arms = arms;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            var layout = game.Layout;
+            switch (step)
+            {
+                case 0:
+                    if (emphasize)
+                    {
+                        game.isEmphasizingPattern = true;
+                    }
+                    else if (game.isEmphasizingPattern)
+                    {
+                        step = 1;
+                        Current = emphasisOver;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    if (!emphasize)
+                        for (var i = 0; i < 4; i++) layout.PatternArms[i].SetActive((arms & (1 << i)) != 0);
+                    ease = game.Holder.curve_expoEaseOut;
+                    t = 0f;
+                    break;
+                case 2:
+                    t += game.Loop.Clock.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (t < 0.5f)
+            {
+                var s = emphasize ? 2f - ease.Evaluate(t / 0.5f) : ease.Evaluate(t / 0.5f);
+                layout.PatternPanel.LocalScale = new Vector3(s, s, 1f);
+                step = 2;
+                Current = null;
+                return true;
+            }
+            layout.PatternPanel.LocalScale = Vector3.One;
+            if (emphasize) game.isEmphasizingPattern = false;
+            step = 3;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
