@@ -3,15 +3,29 @@ using System.Collections;
 namespace Vellowmere.Engine;
 
 /// <summary>
+/// A timed sequence written as a class rather than an iterator, so its owner keeps it and runs it again
+/// (<see cref="Scheduler.Restart"/>) without allocating: the step it has reached and what it waits on.
+/// </summary>
+public abstract class Routine : IEnumerator
+{
+    protected int step;
+
+    public object? Current { get; protected set; }
+
+    public abstract bool MoveNext();
+
+    public void Reset() => throw new NotSupportedException();
+}
+
+/// <summary>
 /// A timed sequence that shows a moment each frame for a duration, then finishes, and may then
 /// hold a while before its last step: the loop <c>for (t = 0; t &lt; duration; t += delta) { Show(t);
 /// yield return null; } Finish();</c> written as a class, so its owner runs it again
 /// (<see cref="Scheduler.Restart"/>) without allocating.
 /// </summary>
-public abstract class FrameTween : IEnumerator
+public abstract class FrameTween : Routine
 {
     private float t;
-    private int step;
 
     protected float Duration { get; private set; }
 
@@ -28,9 +42,7 @@ public abstract class FrameTween : IEnumerator
         return this;
     }
 
-    public object? Current { get; private set; }
-
-    public bool MoveNext()
+    public override bool MoveNext()
     {
         switch (step)
         {
@@ -72,18 +84,15 @@ public abstract class FrameTween : IEnumerator
 
     /// <summary>The last step, after the hold.</summary>
     protected virtual void Held() { }
-
-    public void Reset() => throw new NotSupportedException();
 }
 
 /// <summary>
 /// A wait of some seconds, then one action: a timed sequence its owner keeps and runs again
 /// (<see cref="Scheduler.Restart"/>) without allocating.
 /// </summary>
-public sealed class DelayRoutine(Action then) : IEnumerator
+public sealed class DelayRoutine(Action then) : Routine
 {
     private float seconds;
-    private int step;
 
     public IEnumerator Begin(float seconds)
     {
@@ -93,9 +102,7 @@ public sealed class DelayRoutine(Action then) : IEnumerator
         return this;
     }
 
-    public object? Current { get; private set; }
-
-    public bool MoveNext()
+    public override bool MoveNext()
     {
         switch (step)
         {
@@ -112,6 +119,4 @@ public sealed class DelayRoutine(Action then) : IEnumerator
                 return false;
         }
     }
-
-    public void Reset() => throw new NotSupportedException();
 }

@@ -199,11 +199,10 @@ public sealed class Fruit
     private readonly DarkenRoutine darken;
 
     /// <summary>Waits out the delay, then lets the piece fall (and take part in the cascade).</summary>
-    private sealed class FallRoutine(Fruit fruit) : IEnumerator
+    private sealed class FallRoutine(Fruit fruit) : Routine
     {
         private float delay;
         private bool withCombo;
-        private int step;
 
         public FallRoutine Begin(float delay, bool withCombo)
         {
@@ -214,9 +213,7 @@ public sealed class Fruit
             return this;
         }
 
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (step == 0 && delay > 0f)
             {
@@ -231,8 +228,6 @@ public sealed class Fruit
             if (withCombo && fruit.stateFruit == StateFruit.Frt) fruit.CanCombo = true;
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private const float QUARTER_SECOND = 0.25f;
@@ -389,7 +384,7 @@ public sealed class Fruit
     private AppearRoutine? appear;
 
     /// <summary>The piece swells in with a white flash; its new picture shows once the given share of the time has passed.</summary>
-    private sealed class AppearRoutine(Fruit fruit) : IEnumerator
+    private sealed class AppearRoutine(Fruit fruit) : Routine
     {
         private const float DURATION = 0.5f;
         private string sprite = string.Empty;
@@ -398,7 +393,6 @@ public sealed class Fruit
         private float startScale;
         private bool swapped;
         private float t;
-        private int step;
 
         public IEnumerator Begin(string sprite, float swapFraction, bool isDelayed, float startScale)
         {
@@ -411,9 +405,7 @@ public sealed class Fruit
             return this;
         }
 
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
@@ -458,8 +450,6 @@ public sealed class Fruit
             fruit.FinishAppear(sprite);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void FinishAppear(string sprite)
@@ -473,7 +463,7 @@ public sealed class Fruit
     private HintPulse? hintPulse;
 
     /// <summary>The hint's flash pulsing every half second, held at its start while a tutorial shows.</summary>
-    private sealed class HintPulse(Fruit fruit) : IEnumerator
+    private sealed class HintPulse(Fruit fruit) : Routine
     {
         private const float PERIOD = 0.5f;
         private float t;
@@ -486,9 +476,7 @@ public sealed class Fruit
             return this;
         }
 
-        public object? Current => null;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (begun)
             {
@@ -500,8 +488,6 @@ public sealed class Fruit
             fruit.Material.SetFloat("_flashAmt", Ease.Clamp01(fruit.game.Holder.curve_expoPulse.Evaluate(t / PERIOD)));
             return true;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void SetScale(float s) => Node.LocalScale = new Vector3(s, s, s);

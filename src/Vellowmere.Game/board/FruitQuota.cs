@@ -124,10 +124,9 @@ public sealed class FruitQuota : IUpdatable
     /// met), it counts down over a second along an ease, dinging as it goes. A routine of the
     /// slot's own, run again in its own sequence.
     /// </summary>
-    private sealed class DrainRoutine(FruitQuota quota) : IEnumerator
+    private sealed class DrainRoutine(FruitQuota quota) : Routine
     {
         private readonly WaitUntil hideTimerDone = new(() => quota.timerHide <= 0f);
-        private int step;
         private Curve curve = null!;
         private int start;
         private float dingEvery;
@@ -142,9 +141,7 @@ public sealed class FruitQuota : IUpdatable
             return this;
         }
 
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
@@ -200,8 +197,6 @@ public sealed class FruitQuota : IUpdatable
             quota.UpdateBar(quota.value);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Draws the bar at v: the fill, and the missing count at its fixed place (a tick at none).</summary>

@@ -74,7 +74,7 @@ public sealed partial class ManagerGame
     /// shown (after an emphasis under way has ended), or popping to twice its size and shrinking
     /// back (the emphasis, flagged while it runs). A routine of the board's own, run again in place.
     /// </summary>
-    private sealed class PatternScaleRoutine : IEnumerator
+    private sealed class PatternScaleRoutine : Routine
     {
         private readonly ManagerGame game;
         private readonly bool emphasize;
@@ -82,7 +82,6 @@ public sealed partial class ManagerGame
         private Curve ease = null!;
         private int arms;
         private float t;
-        private int step;
 
         public PatternScaleRoutine(ManagerGame game, bool emphasize)
         {
@@ -99,9 +98,7 @@ public sealed partial class ManagerGame
             return this;
         }
 
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var layout = game.Layout;
             switch (step)
@@ -143,7 +140,5 @@ public sealed partial class ManagerGame
             step = 3;
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

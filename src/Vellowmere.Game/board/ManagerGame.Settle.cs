@@ -175,7 +175,7 @@ public sealed partial class ManagerGame
     /// or one group of a move (at random) pulses. A routine of the board's own, run again in its
     /// own sequence, with its lists kept between hints.
     /// </summary>
-    private sealed class HintRoutine(ManagerGame game) : IEnumerator
+    private sealed class HintRoutine(ManagerGame game) : Routine
     {
         private readonly WaitUntil comboOver = new(() => !game.isComboing);
         private readonly List<Tile> special = new(25);
@@ -183,7 +183,6 @@ public sealed partial class ManagerGame
         private readonly List<int> groupStarts = new(25);
         private readonly List<Tile> group = new(25);
         private readonly bool[] visited = new bool[BoardModel.CELLS];
-        private int step;
 
         public IEnumerator Begin()
         {
@@ -192,9 +191,7 @@ public sealed partial class ManagerGame
             return this;
         }
 
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
@@ -257,8 +254,6 @@ public sealed partial class ManagerGame
             var end = chosen + 1 < groupStarts.Count ? groupStarts[chosen + 1] : grouped.Count;
             for (var i = groupStarts[chosen]; i < end; i++) hinted.Add(grouped[i]);
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     public bool IsCascadingNoticeShown => Layout.CascadingNotice.ActiveSelf;

@@ -310,10 +310,9 @@ public sealed partial class ManagerGame
     private ValidateRoutine? validate;
 
     /// <summary>A validation pass: the hint starts again, the pieces land, and the board pauses unless it is in a frenzy.</summary>
-    private sealed class ValidateRoutine(ManagerGame game) : IEnumerator
+    private sealed class ValidateRoutine(ManagerGame game) : Routine
     {
         private readonly WaitUntil landed = new(() => !game.isShifting);
-        private int step;
 
         public IEnumerator Begin()
         {
@@ -322,9 +321,7 @@ public sealed partial class ManagerGame
             return this;
         }
 
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
@@ -345,8 +342,6 @@ public sealed partial class ManagerGame
                     return false;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator IE_ShowHudWhenSettled()

@@ -489,13 +489,12 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     /// A merge's flight: the look is set, a frame later the particles close in on the special piece
     /// and flash for the first third of the duration, then they are gone. Made once per effect.
     /// </summary>
-    internal sealed class MergeRoutine(ParticleEffect e) : IEnumerator
+    internal sealed class MergeRoutine(ParticleEffect e) : Routine
     {
         private Vector3 target;
         private float maxDuration;
         private float remaining;
         private Material material = null!;
-        private int step;
 
         public IEnumerator Begin(Vector3 target, float maxDuration)
         {
@@ -506,9 +505,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             return this;
         }
 
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (step == 0)
             {
@@ -541,8 +538,6 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             }
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     public void CreateWispCoin(Vector3 boardPos, int freq)
@@ -622,13 +617,12 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     /// A frenzy wisp's flight: two frames on, from the frenzy's origin along a random curve to the
     /// piece it feeds, its trail lagging behind the head; then it is gone.
     /// </summary>
-    private sealed class FrenzyFlight(Manager_VisualEffects effects, ParticleEffect e) : IEnumerator
+    private sealed class FrenzyFlight(Manager_VisualEffects effects, ParticleEffect e) : Routine
     {
         private Fruit target = null!;
         private Vector3 start;
         private Vector3 control;
         private float t;
-        private int step;
 
         public IEnumerator Begin(Fruit target)
         {
@@ -638,9 +632,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             return this;
         }
 
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
@@ -683,8 +675,6 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             }
             return true;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The quadratic Bézier curve from a through control to b, at u.</summary>
@@ -775,12 +765,11 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     private FlashRoutine? flash;
 
     /// <summary>The screen flash: up along the ease in 1/32 s, back down over half a second. Run again in its own sequence.</summary>
-    private sealed class FlashRoutine(Manager_VisualEffects effects) : IEnumerator
+    private sealed class FlashRoutine(Manager_VisualEffects effects) : Routine
     {
         private const float RISE = 0.03125f;
         private const float FALL = 0.5f;
         private float t;
-        private int step;
 
         public IEnumerator Begin()
         {
@@ -789,9 +778,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             return this;
         }
 
-        public object? Current => null;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
@@ -825,8 +812,6 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
             effects.FlashIntensity = 0f;
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

@@ -228,10 +228,9 @@ public sealed class ManagerGift : IUpdatable
     /// stops then), and settles back to nothing over another second. A routine of the gift's own,
     /// run again in its own sequence.
     /// </summary>
-    private sealed class DeflateRoutine(ManagerGift gift) : IEnumerator
+    private sealed class DeflateRoutine(ManagerGift gift) : Routine
     {
         private float elapsed;
-        private int step;
 
         public IEnumerator Begin()
         {
@@ -240,9 +239,7 @@ public sealed class ManagerGift : IUpdatable
             return this;
         }
 
-        public object? Current => null;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (step == 0)
             {
@@ -269,8 +266,6 @@ public sealed class ManagerGift : IUpdatable
             }
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void Explode()

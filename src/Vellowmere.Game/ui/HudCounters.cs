@@ -86,10 +86,9 @@ public sealed class HudCounter : IUpdatable
     /// counters that wait for it), the buffer counts down over a second along an ease, with a ding
     /// for every unit. A routine of the counter's own, run again in its own sequence.
     /// </summary>
-    private sealed class DrainRoutine(HudCounter counter) : IEnumerator
+    private sealed class DrainRoutine(HudCounter counter) : Routine
     {
         private readonly WaitUntil hideTimerDone = new(() => counter.timerHide <= 0f);
-        private int step;
         private Curve? curve;
         private float start;
         private float dingEvery;
@@ -104,9 +103,7 @@ public sealed class HudCounter : IUpdatable
             return this;
         }
 
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
@@ -160,7 +157,5 @@ public sealed class HudCounter : IUpdatable
             ManagerUI.Instance?.PlaceHudGroupInFront(counter.Group, false);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }
