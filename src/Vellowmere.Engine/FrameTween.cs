@@ -12,6 +12,14 @@ public abstract class Routine : IEnumerator
 
     public object? Current { get; protected set; }
 
+    /// <summary>Ready to run from its first step.</summary>
+    protected IEnumerator FromStart()
+    {
+        step = 0;
+        Current = null;
+        return this;
+    }
+
     public abstract bool MoveNext();
 
     public void Reset() => throw new NotSupportedException();
@@ -37,9 +45,7 @@ public abstract class FrameTween : Routine
     {
         Duration = duration;
         t = 0f;
-        step = 0;
-        Current = null;
-        return this;
+        return FromStart();
     }
 
     public override bool MoveNext()
@@ -97,9 +103,7 @@ public sealed class DelayRoutine(Action then) : Routine
     public IEnumerator Begin(float seconds)
     {
         this.seconds = seconds;
-        step = 0;
-        Current = null;
-        return this;
+        return FromStart();
     }
 
     public override bool MoveNext()

@@ -208,8 +208,7 @@ public sealed class Fruit
         {
             this.delay = delay;
             this.withCombo = withCombo;
-            step = 0;
-            Current = null;
+            FromStart();
             return this;
         }
 
@@ -400,9 +399,7 @@ public sealed class Fruit
             this.swapFraction = swapFraction;
             this.isDelayed = isDelayed;
             this.startScale = startScale;
-            step = 0;
-            Current = null;
-            return this;
+            return FromStart();
         }
 
         public override bool MoveNext()

@@ -136,9 +136,7 @@ public sealed class FruitQuota : IUpdatable
 
         public IEnumerator Begin()
         {
-            step = 0;
-            Current = null;
-            return this;
+            return FromStart();
         }
 
         public override bool MoveNext()

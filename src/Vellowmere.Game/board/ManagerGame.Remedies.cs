@@ -93,9 +93,7 @@ public sealed partial class ManagerGame
         public IEnumerator Begin(int arms)
         {
             this.arms = arms;
-            step = 0;
-            Current = null;
-            return this;
+            return FromStart();
         }
 
         public override bool MoveNext()

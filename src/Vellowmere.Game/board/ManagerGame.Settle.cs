@@ -186,9 +186,7 @@ public sealed partial class ManagerGame
 
         public IEnumerator Begin()
         {
-            step = 0;
-            Current = null;
-            return this;
+            return FromStart();
         }
 
         public override bool MoveNext()

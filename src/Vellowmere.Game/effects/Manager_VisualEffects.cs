@@ -500,9 +500,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         {
             this.target = target;
             this.maxDuration = maxDuration;
-            step = 0;
-            Current = null;
-            return this;
+            return FromStart();
         }
 
         public override bool MoveNext()
@@ -627,9 +625,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         public IEnumerator Begin(Fruit target)
         {
             this.target = target;
-            step = 0;
-            Current = null;
-            return this;
+            return FromStart();
         }
 
         public override bool MoveNext()
@@ -774,8 +770,7 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         public IEnumerator Begin()
         {
             t = 0f;
-            step = 0;
-            return this;
+            return FromStart();
         }
 
         public override bool MoveNext()

@@ -235,8 +235,7 @@ public sealed class ManagerGift : IUpdatable
         public IEnumerator Begin()
         {
             elapsed = 0f;
-            step = 0;
-            return this;
+            return FromStart();
         }
 
         public override bool MoveNext()

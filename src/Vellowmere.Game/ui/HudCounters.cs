@@ -98,9 +98,7 @@ public sealed class HudCounter : IUpdatable
 
         public IEnumerator Begin()
         {
-            step = 0;
-            Current = null;
-            return this;
+            return FromStart();
         }
 
         public override bool MoveNext()
