@@ -153,14 +153,8 @@ public sealed class SceneRenderer : IDisposable
         var key = new LandscapeLayerKey(width, height, rw, rh, VisitLayerSprite(root, 0), VisitLayerSprite(root, 1), VisitLayerSprite(root, 2), VisitLayerSprite(root, 3), VisitLayerSprite(root, 4));
         if (key != visitKey || visitLayer.Id == 0)
         {
-            if (visitLayer.Id == 0 || visitLayer.Texture.Width != rw || visitLayer.Texture.Height != rh)
-            {
-                RenderTargets.Unload(visitLayer);
-                visitLayer = RenderTargets.Load(rw, rh);
-            }
             using var atOnce = list.DrawingAtOnce();
-            RenderTargets.BeginUpsideDown(visitLayer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
-            Raylib.ClearBackground(Color.Black);
+            BeginLayer(ref visitLayer, width, height, rw, rh);
             DrawImage(root, 1f);
             for (var i = 0; i < root.Children.Count; i++)
                 if (IsVisitLandscape(root.Children[i]) && root.Children[i].ActiveSelf) DrawImage((ImageNode)root.Children[i], 1f);
@@ -195,15 +189,8 @@ public sealed class SceneRenderer : IDisposable
         var key = new StaticLayerKey(width, height, rw, rh, boardShown, a, b, c, d);
         if (key != staticKey || staticLayer.Id == 0)
         {
-            if (staticLayer.Id == 0 || staticLayer.Texture.Width != rw || staticLayer.Texture.Height != rh)
-            {
-                RenderTargets.Unload(staticLayer);
-                staticLayer = RenderTargets.Load(rw, rh);
-            }
             using var atOnce = list.DrawingAtOnce();
-            // Upside down like the frame's picture, so it is copied in as plain memory.
-            RenderTargets.BeginUpsideDown(staticLayer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
-            Raylib.ClearBackground(Color.Black);
+            BeginLayer(ref staticLayer, width, height, rw, rh);
             DrawBackdrop(width, height);
             if (boardShown) DrawBoardPlane();
             RenderTargets.EndUpsideDown();
@@ -226,14 +213,8 @@ public sealed class SceneRenderer : IDisposable
         var key = (width, height, rw, rh, Sprite("background")?.Id ?? 0u);
         if (key != backdropKey || backdropLayer.Id == 0)
         {
-            if (backdropLayer.Id == 0 || backdropLayer.Texture.Width != rw || backdropLayer.Texture.Height != rh)
-            {
-                RenderTargets.Unload(backdropLayer);
-                backdropLayer = RenderTargets.Load(rw, rh);
-            }
             using var atOnce = list.DrawingAtOnce();
-            RenderTargets.BeginUpsideDown(backdropLayer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
-            Raylib.ClearBackground(Color.Black);
+            BeginLayer(ref backdropLayer, width, height, rw, rh);
             DrawBackdrop(width, height);
             RenderTargets.EndUpsideDown();
             backdropKey = key;
@@ -291,21 +272,29 @@ public sealed class SceneRenderer : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Opens a kept picture for drawing, cleared and upside down like the frame's (so it is copied in as
+    /// plain memory); made again when the render size changed.
+    /// </summary>
+    private static void BeginLayer(ref RenderTexture2D layer, int width, int height, int rw, int rh)
+    {
+        if (layer.Id == 0 || layer.Texture.Width != rw || layer.Texture.Height != rh)
+        {
+            RenderTargets.Unload(layer);
+            layer = RenderTargets.Load(rw, rh);
+        }
+        RenderTargets.BeginUpsideDown(layer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
+        Raylib.ClearBackground(Color.Black);
+    }
+
     private void DrawLandscapeLayer(int width, int height, Node decorScene)
     {
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         var key = new LandscapeLayerKey(width, height, rw, rh, LayerSprite(decorScene, 0), LayerSprite(decorScene, 1), LayerSprite(decorScene, 2), LayerSprite(decorScene, 3), LayerSprite(decorScene, 4));
         if (key != landscapeKey || landscapeLayer.Id == 0)
         {
-            if (landscapeLayer.Id == 0 || landscapeLayer.Texture.Width != rw || landscapeLayer.Texture.Height != rh)
-            {
-                RenderTargets.Unload(landscapeLayer);
-                landscapeLayer = RenderTargets.Load(rw, rh);
-            }
             using var atOnce = list.DrawingAtOnce();
-            // Upside down like the frame's picture, so it is copied in as plain memory.
-            RenderTargets.BeginUpsideDown(landscapeLayer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
-            Raylib.ClearBackground(Color.Black);
+            BeginLayer(ref landscapeLayer, width, height, rw, rh);
             DrawBackdrop(width, height);
             for (var i = 0; i < decorScene.Children.Count; i++)
                 if (IsLandscape(decorScene.Children[i]) && decorScene.Children[i].ActiveSelf) DrawImage((ImageNode)decorScene.Children[i], 1f);
