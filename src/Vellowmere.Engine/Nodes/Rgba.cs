@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vellowmere.Engine.Nodes;
 
 /// <summary>A colour with float channels in [0, 1].</summary>
@@ -9,9 +11,10 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 
     public static Rgba FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
-        if (s.Length != 6 && s.Length != 8) throw new FormatException($"Not a colour: {hex}");
-        var v = Convert.ToUInt32(s, 16);
+        // Read off the text itself, so a colour made while playing allocates nothing.
+        var s = hex.AsSpan().TrimStart('#');
+        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
+            throw new FormatException($"Not a colour: {hex}");
         if (s.Length == 6) v = (v << 8) | 0xFF;
         return new Rgba(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }

@@ -105,8 +105,7 @@ public sealed partial class ManagerGame
         isShowingMove = true;
         global.WithholdGold(result.GoldPaid);
         global.HoldVisitDisplays = true;
-        seqTap?.Stop();
-        seqTap = Loop.Scheduler.Start(IE_PlayMove(result.Outcome == TapOutcome.SpecialUsed), this);
+        Loop.Scheduler.Restart(ref seqTap, (playMove ??= new PlayMoveRoutine(this)).Begin(result.Outcome == TapOutcome.SpecialUsed), this);
     }
 
     /// <summary>A move is resolved and written, and the board is still showing it.</summary>
@@ -124,27 +123,51 @@ public sealed partial class ManagerGame
         if (model.IsAwaitingAllfruit) playTrack.AppendMarker(BoardEventKind.AllfruitSpawned);
     }
 
-    /// <summary>Plays a resolved move with the timings of the board; a used flower or plant ends with a new hint.</summary>
-    private IEnumerator IE_PlayMove(bool specialUsed)
+    private PlayMoveRoutine? playMove;
+
+    /// <summary>
+    /// Plays a resolved move with the timings of the board, each event's wait or steps in turn; a
+    /// used flower or plant ends with a new hint. The board's own routine, run again for every move.
+    /// </summary>
+    private sealed class PlayMoveRoutine(ManagerGame game) : Routine
     {
-        var lost = false;
-        while (playTrack.Cursor < playTrack.Count)
+        private bool specialUsed;
+        private bool lost;
+
+        public IEnumerator Begin(bool specialUsedInMove)
         {
-            var e = playTrack.Events[playTrack.Cursor++];
-            if (e.Kind == BoardEventKind.GameOver)
-            {
-                lost = true;
-                continue;
-            }
-            var step = Present(playTrack, e, timed: true);
-            if (step != null) yield return step;
+            specialUsed = specialUsedInMove;
+            lost = false;
+            return FromStart();
         }
-        EndShowingMove();
-        if (!specialUsed) yield break;
-        seqShowHud?.Stop();
-        seqShowHud = Loop.Scheduler.Start(IE_ShowHudWhenSettled(), this);
-        if (lost) ShowGameOver();
-        StartHint();
+
+        public override bool MoveNext()
+        {
+            if (step != 0) return false;
+            var track = game.playTrack;
+            while (track.Cursor < track.Count)
+            {
+                var e = track.Events[track.Cursor++];
+                if (e.Kind == BoardEventKind.GameOver)
+                {
+                    lost = true;
+                    continue;
+                }
+                var next = game.Present(track, e, timed: true);
+                if (next == null) continue;
+                Current = next;
+                return true;
+            }
+            step = 1;
+            Current = null;
+            game.EndShowingMove();
+            if (!specialUsed) return false;
+            game.seqShowHud?.Stop();
+            game.seqShowHud = game.Loop.Scheduler.Start(game.IE_ShowHudWhenSettled(), game);
+            if (lost) game.ShowGameOver();
+            game.StartHint();
+            return false;
+        }
     }
 
     /// <summary>The shown move is over: the counters take what it paid and the visit's counters catch up.</summary>
@@ -160,8 +183,8 @@ public sealed partial class ManagerGame
     private void FinishShowingMove()
     {
         if (!isShowingMove) return;
+        // The sequence stays in its field, to play the next move.
         seqTap?.Stop();
-        seqTap = null;
         var specialUsed = shownMove.Outcome == TapOutcome.SpecialUsed;
         var lost = false;
         while (playTrack.Cursor < playTrack.Count)
@@ -264,7 +287,8 @@ public sealed partial class ManagerGame
                 if (piece == null) return null;
                 piece.AnimateHint_Stop();
                 Animate_PatternEmphasize();
-                return IE_Spawn_VFX_Affecting(piece.Position, e.A, e.Fruit, e.B);
+                Spawn_VFX_Affecting(piece.Position, e.A, e.Fruit, e.B);
+                return timed && !isFrenzying ? Wait(0.5f) : null;
             }
             case BoardEventKind.Converted:
                 ShowConverted(e);
@@ -504,8 +528,8 @@ public sealed partial class ManagerGame
         tiles[tile.x, tile.y] = new Tile(tile.x, tile.y, null);
     }
 
-    /// <summary>The pattern's travelling effects, one per active arm of the pattern that was used.</summary>
-    public IEnumerator IE_Spawn_VFX_Affecting(Vector3 position, int range, TypeFruit kind, int arms)
+    /// <summary>The pattern's travelling effects, one per active arm of the pattern that was used (outside a frenzy, the move waits half a second after them).</summary>
+    private void Spawn_VFX_Affecting(Vector3 position, int range, TypeFruit kind, int arms)
     {
         Sounds.Play(SoundId.Sound_FlowerChain);
         var vfx = Manager_VisualEffects.Instance;
@@ -515,7 +539,6 @@ public sealed partial class ManagerGame
             var (dx, dy) = ArmSteps[arm];
             vfx?.Spawn_VFX_Affecting(position, new Vector2(dx, dy), range, kind, isFrenzying);
         }
-        if (!isFrenzying) yield return WaitForSeconds.Of(0.5f);
     }
 
     private static string CreditText(int credit) =>

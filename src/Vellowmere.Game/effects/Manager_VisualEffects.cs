@@ -196,8 +196,8 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     // About as many of each as a long cascade or a frenzy has playing at once.
     private static readonly (TypeParticleEffect Kind, int Count)[] Prewarmed =
     {
-        (TypeParticleEffect.Pop, 12), (TypeParticleEffect.Splash, 16), (TypeParticleEffect.FruitMerge, 2),
-        (TypeParticleEffect.WispCoin, 10), (TypeParticleEffect.WispFruit, 4), (TypeParticleEffect.WispFrenzy, 2),
+        (TypeParticleEffect.Pop, 16), (TypeParticleEffect.Splash, 16), (TypeParticleEffect.FruitMerge, 2),
+        (TypeParticleEffect.WispCoin, 14), (TypeParticleEffect.WispFruit, 4), (TypeParticleEffect.WispFrenzy, 2),
     };
 
     private const int PREWARMED_FLOATERS = 12;
