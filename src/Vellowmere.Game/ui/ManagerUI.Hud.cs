@@ -120,10 +120,16 @@ public sealed partial class ManagerUI
         else Set_StateMenu(StateMenu.Previous);
     }
 
-    /// <summary>The platform's back key (Escape on the desktop): the main button, when it takes taps.</summary>
+    /// <summary>
+    /// The platform's back key (Escape on the desktop): the main button, when it takes taps. The
+    /// announcement and the shortage popups lock the main button, so there it does what their
+    /// close and OK buttons do.
+    /// </summary>
     public void OnBackKey()
     {
-        if (IsMainButtonInteractive) Toggle_MainButton();
+        var current = StateMenu;
+        if (current == StateMenu.Got || IsShortagePopup(current)) Set_StateMenu(CloseRequestOf(current));
+        else if (IsMainButtonInteractive) Toggle_MainButton();
     }
 
     /// <summary>A tap on the dark layer behind a popup.</summary>

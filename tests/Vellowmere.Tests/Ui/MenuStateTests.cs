@@ -381,19 +381,53 @@ public class MenuStateTests
         Assert.Equal(decorTalks, DecorTalks(host) - talksBefore);
     }
 
+    [Theory]
+    [InlineData(StateMenu.Game, StateMenu.NotEnoughDiamonds)]
+    [InlineData(StateMenu.Decorating, StateMenu.NotEnoughGold)]
+    [InlineData(StateMenu.Bestiary, StateMenu.NotEnoughFlutes)]
+    [InlineData(StateMenu.Game, StateMenu.Got)]
+    [InlineData(StateMenu.Shop, StateMenu.Got)]
+    public void The_back_key_closes_an_announcement_or_shortage_as_its_close_button_does(StateMenu under, StateMenu popup)
+    {
+        var host = NewGame();
+        var ui = Ui(host);
+        ui.Set_StateMenu(under);
+        ui.Set_StateMenu(popup);
+        host.RunSeconds(0.5f);
+        Assert.False(ui.IsMainButtonInteractive);
+
+        ui.OnBackKey();
+        host.RunFrames(1);
+
+        Assert.Equal(under, ui.StateMenu);
+        Assert.False(Shown(host, "panel_" + popup));
+        Assert.False(Shown(host, "mascot"));
+    }
+
+    [Fact]
+    public void The_back_key_closes_a_shortage_and_the_announcement_over_it_one_at_a_time()
+    {
+        var host = NewGame();
+        var ui = Ui(host);
+        ui.Set_StateMenu(StateMenu.NotEnoughGold);
+        ui.Set_StateMenu(StateMenu.Got);
+        host.RunSeconds(0.5f);
+
+        ui.OnBackKey();
+        Assert.Equal(StateMenu.Game, ui.StateMenu);
+        Assert.False(Shown(host, "panel_Got") || Shown(host, "panel_NotEnoughGold"));
+    }
+
     [Fact]
     public void The_back_key_does_nothing_while_the_main_button_is_locked()
     {
         var host = NewGame();
         var ui = Ui(host);
-        ui.Set_StateMenu(StateMenu.NotEnoughDiamonds);
+        ui.Set_StateMenu(StateMenu.WinStreak);
         host.RunSeconds(0.5f);
 
         ui.OnBackKey();
-        Assert.Equal(StateMenu.NotEnoughDiamonds, ui.StateMenu);
-
-        host.Click("panel_NotEnoughDiamonds_close");
-        Assert.Equal(StateMenu.Game, ui.StateMenu);
+        Assert.Equal(StateMenu.WinStreak, ui.StateMenu);
     }
 
     [Theory]
