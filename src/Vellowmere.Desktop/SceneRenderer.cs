@@ -7,6 +7,7 @@ using Vellowmere.Game;
 using Vellowmere.Game.Board;
 using Vellowmere.Game.Decor;
 using Vellowmere.Game.Effects;
+using Vellowmere.Game.Ui;
 
 namespace Vellowmere.Desktop;
 
@@ -74,6 +75,7 @@ public sealed class SceneRenderer : IDisposable
     {
         UpdateViewport(width, height);
         list.BeginFrame(width, height);
+        BeginVignette(width, height);
         shake = ManagerDecors.Instance?.ScreenOffset ?? Vector2.Zero;
         hasDisc = atlas.TryGet(SpriteNames.SoftDisc, out disc);
         var scene = loop.Scene;
@@ -520,6 +522,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         for (var i = 0; i < node.Children.Count; i++) DrawRect(node.Children[i], alpha);
+        if (ReferenceEquals(node, vignetteCeiling)) DrawVignette();
     }
 
     /// <summary>A scroll view shows its content only inside itself (and inside any scroll view around it).</summary>
@@ -688,19 +691,39 @@ public sealed class SceneRenderer : IDisposable
     {
         var vfx = Manager_VisualEffects.Instance;
         if (vfx == null) return;
-        if (vfx.VignetteIntensity > 0f)
-        {
-            var a = (int)(Math.Clamp(vfx.VignetteIntensity, 0f, 1f) * 200f);
-            var edge = new Color(60, 10, 0, a);
-            var none = new Color(60, 10, 0, 0);
-            var band = (int)(MathF.Min(width, height) * 0.22f);
-            list.Gradient(0, 0, width, band, edge, none, vertical: true);
-            list.Gradient(0, height - band, width, band, none, edge, vertical: true);
-            list.Gradient(0, 0, band, height, edge, none, vertical: false);
-            list.Gradient(width - band, 0, band, height, none, edge, vertical: false);
-        }
+        DrawVignette();
         if (vfx.FlashIntensity > 0f)
             list.Rect(new Rectangle(0, 0, width, height), new Color(255, 255, 255, (int)(Math.Clamp(vfx.FlashIntensity, 0f, 1f) * 180f)));
+    }
+
+    // The vignette darkens the window's edges once a frame: over the blocker and its blurred
+    // backdrop but under the card while an announcement is open (ManagerUI.ScreenVignetteCeiling),
+    // else over everything. The backdrop's grab never holds it (its 4-bit colours would band it).
+    private Node? vignetteCeiling;
+    private bool vignetteDrawn;
+    private int vignetteWidth, vignetteHeight;
+
+    private void BeginVignette(int width, int height)
+    {
+        vignetteCeiling = ManagerUI.Instance?.ScreenVignetteCeiling;
+        vignetteDrawn = false;
+        (vignetteWidth, vignetteHeight) = (width, height);
+    }
+
+    private void DrawVignette()
+    {
+        if (vignetteDrawn) return;
+        vignetteDrawn = true;
+        if (Manager_VisualEffects.Instance is not { VignetteIntensity: > 0f } vfx) return;
+        int width = vignetteWidth, height = vignetteHeight;
+        var a = (int)(Math.Clamp(vfx.VignetteIntensity, 0f, 1f) * 200f);
+        var edge = new Color(60, 10, 0, a);
+        var none = new Color(60, 10, 0, 0);
+        var band = (int)(MathF.Min(width, height) * 0.22f);
+        list.Gradient(0, 0, width, band, edge, none, vertical: true);
+        list.Gradient(0, height - band, width, band, none, edge, vertical: true);
+        list.Gradient(0, 0, band, height, edge, none, vertical: false);
+        list.Gradient(width - band, 0, band, height, none, edge, vertical: false);
     }
 
     public void Dispose()

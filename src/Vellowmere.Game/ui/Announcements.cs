@@ -202,10 +202,25 @@ public sealed class Announcements : IUpdatable
         Open();
     }
 
+    // The card's height: a description needs the full card; without one the item line sits
+    // centred under the title in a shorter card, with no empty half under it.
+    private const float GOT_HEIGHT = 720f;
+    private const float GOT_HEIGHT_ITEM_ONLY = 480f;
+    private const float ITEM_OFFSET = 70f;
+
     private void Open()
     {
+        FitToTexts();
         if (ManagerUI.Instance is { } ui) ui.Set_StateMenu(StateMenu.Got);
         if (panelGot == null) ownPopup?.SetActive(true);
+    }
+
+    private void FitToTexts()
+    {
+        if ((panelGot ?? ownPopup) is not { } card) return;
+        var itemOnly = string.IsNullOrEmpty(txt_gotDesc.Text);
+        card.SizeDelta = new Vector2(card.SizeDelta.X, itemOnly ? GOT_HEIGHT_ITEM_ONLY : GOT_HEIGHT);
+        txt_gotItem.AnchoredPosition = new Vector2(0f, itemOnly ? 0f : ITEM_OFFSET);
     }
 
     /// <summary>

@@ -72,6 +72,14 @@ public sealed partial class ManagerUI : IUpdatable
 
     public ButtonNode? popup_blocker => layout?.PopupBlocker;
 
+    /// <summary>
+    /// The node the screen's vignette is drawn just over (after its backdrop), when there is one: the
+    /// blocker of an announcement or the options, so a card opened over a gift's or a frenzy's
+    /// vignette reads clean to its edges. Otherwise the vignette lies over the whole screen.
+    /// </summary>
+    public Node? ScreenVignetteCeiling =>
+        StateMenu is StateMenu.Got or StateMenu.Options && layout?.PopupBlocker is { ActiveSelf: true } blocker ? blocker : null;
+
     /// <summary>False for a second after every transition, so a stray double tap does not close the new menu.</summary>
     public bool canTapPopupBlocker { get; private set; }
 
