@@ -14,8 +14,10 @@ namespace Vellowmere.Game.Board;
 public sealed partial class ManagerGame
 {
     public const float HEIGHT_OUT_OF_MOVES_COLLAPSED = 392f;
-    public const float HEIGHT_OUT_OF_MOVES_EXPANDED = 912f;
-    public const float HEIGHT_OUT_OF_MOVES_SHORT = 632f;
+    /// <summary>Expanded with all three options: as much room under the text as under the last button.</summary>
+    public const float HEIGHT_OUT_OF_MOVES_EXPANDED = 862f;
+    /// <summary>Expanded with Goodbye alone: the same gap under the text as with three options.</summary>
+    public const float HEIGHT_OUT_OF_MOVES_SHORT = HEIGHT_OUT_OF_MOVES_EXPANDED - 2f * GameLayout.OptionPitch;
     public const float SECONDS_AD_REMOVE_TRASH = 60f;
     public const float SECONDS_AD_REMAKE_PATTERN = 30f;
 
@@ -30,9 +32,16 @@ public sealed partial class ManagerGame
     /// <summary>Whether a rewarded advert can be shown now; the advert controller answers when it exists.</summary>
     public Func<bool> IsRewardedAdAvailable { get; set; } = () => false;
 
-    /// <summary>Out-of-moves panel height once expanded: shorter for a beginner with nothing to spend.</summary>
+    /// <summary>
+    /// Out-of-moves panel height once expanded: room for Goodbye, and one more row for each of the
+    /// Allfruit and Retry offered, so no empty band stands where a hidden option would be.
+    /// </summary>
     public float ExpandedOutOfMovesHeight =>
-        global.DecorLevel == 0 && global.Allfruits == 0 ? HEIGHT_OUT_OF_MOVES_SHORT : HEIGHT_OUT_OF_MOVES_EXPANDED;
+        HEIGHT_OUT_OF_MOVES_SHORT + GameLayout.OptionPitch * ((IsAllfruitOffered ? 1 : 0) + (IsRetryOffered ? 1 : 0));
+
+    private bool IsAllfruitOffered => global.Allfruits >= 1;
+
+    private bool IsRetryOffered => global.DecorLevel > 1;
 
     /// <summary>Slides the out-of-moves panel to its collapsed or expanded place.</summary>
     public void SlideOutOfMovesPanel(bool expanded)
@@ -65,11 +74,12 @@ public sealed partial class ManagerGame
         if (!isAwaitingTap_outOfMoves) return;
         SlideOutOfMovesPanel(expanded: true);
         var allfruits = global.Allfruits;
-        Layout.AllfruitButton.SetActive(allfruits >= 1);
+        Layout.AllfruitButton.SetActive(IsAllfruitOffered);
         Layout.AllfruitLabel.Text = allfruits >= 2
             ? string.Format(CultureInfo.CurrentCulture, "Use an <sprite name=\"allfruit\"> Allfruit ({0})", allfruits)
             : "Use an <sprite name=\"allfruit\"> Allfruit";
-        Layout.RetryButton.SetActive(global.DecorLevel > 1);
+        Layout.RetryButton.SetActive(IsRetryOffered);
+        Layout.StackOutOfMovesOptions();
         Layout.OutOfMovesOptions.SetActive(true);
         Layout.TapHint.SetActive(false);
         isAwaitingTap_outOfMoves = false;

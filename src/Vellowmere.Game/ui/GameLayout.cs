@@ -99,9 +99,9 @@ public sealed class GameLayout
         TapHint.Place(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(840f, 60f), new Vector2(0.5f, 1f));
         OutOfMovesOptions = OutOfMovesPanel.Add(new RectNode("oom_options"));
         OutOfMovesOptions.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(840f, 520f), new Vector2(0.5f, 0f));
-        AllfruitButton = OptionButton(OutOfMovesOptions, "button_allfruit", 380f, Rgba.FromHex("#AB47BC"), out AllfruitLabel);
-        RetryButton = OptionButton(OutOfMovesOptions, "button_retry", 220f, Rgba.FromHex("#29B6F6"), out RetryLabel);
-        GoodbyeButton = OptionButton(OutOfMovesOptions, "button_goodbye", 60f, Rgba.FromHex("#8BC34A"), out var goodbye);
+        AllfruitButton = OptionButton(OutOfMovesOptions, "button_allfruit", FirstOptionY + 2f * OptionPitch, Rgba.FromHex("#AB47BC"), out AllfruitLabel);
+        RetryButton = OptionButton(OutOfMovesOptions, "button_retry", FirstOptionY + OptionPitch, Rgba.FromHex("#29B6F6"), out RetryLabel);
+        GoodbyeButton = OptionButton(OutOfMovesOptions, "button_goodbye", FirstOptionY, Rgba.FromHex("#8BC34A"), out var goodbye);
         goodbye.Text = "Goodbye";
         RetryLabel.Text = "Retry";
         RetryLabel.Align = TextAlign.Left;
@@ -143,6 +143,26 @@ public sealed class GameLayout
     public TextNode GameOverText { get; }
     public TextNode GameOverDetail { get; }
     public ButtonNode GoodbyeButton { get; }
+
+    /// <summary>From one out-of-moves option to the next, bottom to bottom.</summary>
+    public const float OptionPitch = 160f;
+    private const float FirstOptionY = 60f;
+
+    /// <summary>The shown out-of-moves options from the bottom up: Goodbye, then Retry, then the Allfruit.</summary>
+    public void StackOutOfMovesOptions()
+    {
+        var y = FirstOptionY;
+        Stack(GoodbyeButton, ref y);
+        Stack(RetryButton, ref y);
+        Stack(AllfruitButton, ref y);
+    }
+
+    private static void Stack(ButtonNode button, ref float y)
+    {
+        if (!button.ActiveSelf) return;
+        button.AnchoredPosition = new Vector2(0f, y);
+        y += OptionPitch;
+    }
 
     private static ButtonNode OptionButton(RectNode parent, string name, float y, Rgba color, out TextNode label)
     {
