@@ -84,6 +84,14 @@ public sealed class Sequence
         top = routine;
     }
 
+    // An ended sequence that ran nothing, for a slot filled ahead of its first run.
+    internal Sequence(Scheduler scheduler, object? owner)
+    {
+        this.scheduler = scheduler;
+        Owner = owner;
+        IsRunning = false;
+    }
+
     public object? Owner { get; private set; }
 
     // In the scheduler's lists (a stopped sequence stays there until the end of the tick).
@@ -276,6 +284,12 @@ public sealed class Scheduler
         sequence.Advance(clock);
         return sequence;
     }
+
+    /// <summary>
+    /// An ended sequence for an owner to keep in a slot and run routines in with <see cref="Restart"/>:
+    /// made ahead (when the owner is built), so not even the first run allocates.
+    /// </summary>
+    public Sequence Prepare(object? owner = null) => new(this, owner);
 
     private void Begin(Sequence sequence)
     {

@@ -208,7 +208,7 @@ public sealed class BoardVisit
         }
         fedId = Model.AnimalId;
         global.SetQuestFinished(fedId);
-        global.SetWinStreak_Actual(new[] { fedId }, true);
+        global.AddToWinStreak(fedId);
         global.Update_WinStreak_Temp();
         bestiary?.AddBestiaryEntry(fedId, feeds <= 0);
         global.ReduceAnimalQueue();

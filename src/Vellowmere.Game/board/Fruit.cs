@@ -45,6 +45,15 @@ public sealed class Fruit
         fall = new FallRoutine(this);
         bounce = new BounceRoutine(this);
         darken = new DarkenRoutine(this);
+        appear = new AppearRoutine(this);
+        hintPulse = new HintPulse(this);
+        // The piece's sequences are made with it, so its first fall, bounce or hint in a session allocates nothing.
+        var scheduler = game.Loop.Scheduler;
+        seqFall = scheduler.Prepare(this);
+        seqAppear = scheduler.Prepare(this);
+        seqBounce = scheduler.Prepare(this);
+        seqHint = scheduler.Prepare(this);
+        seqDarken = scheduler.Prepare(this);
         Node = parent.Add(new WorldNode($"piece_{index}") { Size = new Vector2(0.46f, 0.46f), RaycastTarget = true });
         Material = new Material("piece");
         Material.SetFloat("_flashAmt", 0f);
@@ -312,7 +321,7 @@ public sealed class Fruit
 
     public void AnimateHint()
     {
-        GameLoop.Current.Scheduler.Restart(ref seqHint, (hintPulse ??= new HintPulse(this)).Begin(), this);
+        GameLoop.Current.Scheduler.Restart(ref seqHint, hintPulse.Begin(), this);
     }
 
     public void AnimateHint_Stop()
@@ -375,12 +384,12 @@ public sealed class Fruit
     }
 
     private IEnumerator IE_AnimateFruit() =>
-        (appear ??= new AppearRoutine(this)).Begin(FruitKinds.FruitSprites[(int)typeFruit], swapFraction: 0.5f, isDelayed: false, startScale: game.Holder.curve_expoSwell.Evaluate(0f));
+        appear.Begin(FruitKinds.FruitSprites[(int)typeFruit], swapFraction: 0.5f, isDelayed: false, startScale: game.Holder.curve_expoSwell.Evaluate(0f));
 
     private IEnumerator IE_AnimateSpecial(string sprite, bool isDelayed) =>
-        (appear ??= new AppearRoutine(this)).Begin(sprite, swapFraction: 0.25f, isDelayed, startScale: 0f);
+        appear.Begin(sprite, swapFraction: 0.25f, isDelayed, startScale: 0f);
 
-    private AppearRoutine? appear;
+    private readonly AppearRoutine appear;
 
     /// <summary>The piece swells in with a white flash; its new picture shows once the given share of the time has passed.</summary>
     private sealed class AppearRoutine(Fruit fruit) : Routine
@@ -457,7 +466,7 @@ public sealed class Fruit
         isAnimating = false;
     }
 
-    private HintPulse? hintPulse;
+    private readonly HintPulse hintPulse;
 
     /// <summary>The hint's flash pulsing every half second, held at its start while a tutorial shows.</summary>
     private sealed class HintPulse(Fruit fruit) : Routine

@@ -27,7 +27,8 @@ public sealed partial class ManagerGame
     public int ValidationPasses { get; private set; }
 
     /// <summary>The frenzy begins: the screen trembles, trash turns back into fruit, and the board plays itself.</summary>
-    private IEnumerator IE_FrenzyStart(EventTrack track, bool timed)
+    /// <summary>The frenzy opens: the bar gives way to the banner, the screen shakes, flashes and darkens at its edges; the board then pauses a while.</summary>
+    private WaitForSeconds? ShowFrenzyStart(EventTrack track, bool timed)
     {
         ManagerDecors.Instance?.ShakeScreen(1.5f, 1.5f);
         Layout.QuotaBar.SetActive(false);
@@ -40,15 +41,22 @@ public sealed partial class ManagerGame
         Frenzy_Start();
         pend_tutorialFlower = false;
         pend_tutorialPlant = false;
-        if (timed) yield return WaitForSeconds.Of(DELAY_FRENZY_OPENING);
+        return timed ? WaitForSeconds.Of(DELAY_FRENZY_OPENING) : null;
     }
 
-    private IEnumerator IE_FrenzyEnd(bool timed)
+    private DelayRoutine? frenzyClosing;
+
+    /// <summary>The frenzy closes; taps stay refused while it does.</summary>
+    private IEnumerator? ShowFrenzyEnd(bool timed)
     {
         Frenzy_End();
+        if (!timed)
+        {
+            isLeavingFrenzy = false;
+            return null;
+        }
         isLeavingFrenzy = true;
-        if (timed) yield return WaitForSeconds.Of(DELAY_FRENZY_CLOSING);
-        isLeavingFrenzy = false;
+        return (frenzyClosing ??= new DelayRoutine(() => isLeavingFrenzy = false)).Begin(DELAY_FRENZY_CLOSING);
     }
 
     /// <summary>The end of a move as the rules decided it (and the records already hold): plants, then the feed or the loss, tutorials.</summary>

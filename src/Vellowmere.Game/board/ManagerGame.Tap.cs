@@ -266,7 +266,7 @@ public sealed partial class ManagerGame
             case BoardEventKind.Validate:
                 return timed ? (validate ??= new ValidateRoutine(this)).Begin() : null;
             case BoardEventKind.FrenzyStarted:
-                return IE_FrenzyStart(track, timed);
+                return ShowFrenzyStart(track, timed);
             case BoardEventKind.TrashCleared:
                 ShowTrashCleared(e);
                 return null;
@@ -309,7 +309,7 @@ public sealed partial class ManagerGame
                 EndCombo();
                 return null;
             case BoardEventKind.FrenzyEnded:
-                return IE_FrenzyEnd(timed);
+                return ShowFrenzyEnd(timed);
             case BoardEventKind.MoveEnded:
                 ShowMoveEnd(track);
                 return null;

@@ -57,11 +57,25 @@ public sealed partial class ManagerGame
     {
         DataAnimal_Current = DBAnimals.Instance?.GetDataAnimalByID(id);
         Layout.Animal.Sprite = DBAnimals.Instance?.dbAnimalSprites.GetAnimalSpriteByID(id) ?? DBAnimalSprites.SpriteNameFor(id);
-        var status = (DataAnimal_Current?.typeConservation ?? TypeConservation.LeastConcern).ToDisplayName();
-        Layout.LeaveLabel.Text = "This \"" + status + "\" animal is about to leave...";
+        Layout.LeaveLabel.Text = LeaveText(DataAnimal_Current?.typeConservation ?? TypeConservation.LeastConcern);
         Layout.AnimalName.Text = DataAnimal_Current?.name ?? string.Empty;
         animateAnimal = true;
     }
+
+    // One text per status, made once: a new visitor changes the label without building a string.
+    private static readonly string[] LeaveTexts = BuildLeaveTexts();
+
+    private static string[] BuildLeaveTexts()
+    {
+        var texts = new string[TypeConservationNames.COUNT];
+        for (var i = 0; i < texts.Length; i++) texts[i] = LeaveTextOf(((TypeConservation)i).ToDisplayName());
+        return texts;
+    }
+
+    private static string LeaveTextOf(string status) => "This \"" + status + "\" animal is about to leave...";
+
+    private static string LeaveText(TypeConservation status) =>
+        TypeConservationNames.IsDefinedTier((int)status) ? LeaveTexts[(int)status] : LeaveTextOf(status.ToDisplayName());
 
     /// <summary>Draws a visitor other than the given one by the current odds and makes it the visitor.</summary>
     public string InitAnimal_RandomExcept(string id)
@@ -187,8 +201,7 @@ public sealed partial class ManagerGame
 
     public void Frenzy_Start()
     {
-        seqFrenzy?.Stop();
-        seqFrenzy = Loop.Scheduler.Start(IE_Frenzy(), this);
+        Loop.Scheduler.Restart(ref seqFrenzy, (frenzyShake ??= new FrenzyShakeRoutine(this)).Begin(), this);
     }
 
     public void Frenzy_End()
@@ -197,28 +210,57 @@ public sealed partial class ManagerGame
         Layout.Animal.LocalRotation = 0f;
     }
 
-    private IEnumerator IE_Frenzy()
+    private FrenzyShakeRoutine? frenzyShake;
+
+    /// <summary>
+    /// While the frenzy lasts the scene is offset and the animal trembles; then both calm down over
+    /// a second with the vignette, and the banner goes. The board's own routine, run again each frenzy.
+    /// </summary>
+    private sealed class FrenzyShakeRoutine(ManagerGame game) : Routine
     {
-        var rng = GameRandom.Presentation;
-        var tremble = AMOUNT_SHAKE_ANIMAL * 240f;
-        while (isFrenzying)
+        private float t;
+
+        public IEnumerator Begin() => FromStart();
+
+        public override bool MoveNext()
         {
-            ManagerDecors.Instance?.OffsetScreen(0.167f);
-            Layout.Animal.AnchoredPosition = animalStartPosition + new Vector2(rng.Range(-1, 2), rng.Range(-1, 2)) * tremble;
-            yield return null;
+            var rng = GameRandom.Presentation;
+            var tremble = AMOUNT_SHAKE_ANIMAL * 240f;
+            var layout = game.Layout;
+            if (step == 0)
+            {
+                if (game.isFrenzying)
+                {
+                    ManagerDecors.Instance?.OffsetScreen(0.167f);
+                    layout.Animal.AnchoredPosition = game.animalStartPosition + new Vector2(rng.Range(-1, 2), rng.Range(-1, 2)) * tremble;
+                    return true;
+                }
+                step = 1;
+                t = 0f;
+            }
+            else if (step == 1)
+            {
+                t += game.Loop.Clock.DeltaTime;
+            }
+            else
+            {
+                return false;
+            }
+            if (t < 1f)
+            {
+                var f = 1f - t;
+                ManagerDecors.Instance?.OffsetScreen(0.167f * f);
+                layout.Animal.AnchoredPosition = game.animalStartPosition + new Vector2(rng.Range(-1, 2), rng.Range(-1, 2)) * (tremble * f);
+                Manager_VisualEffects.Instance?.Screen_Vignette(0.5f * f);
+                return true;
+            }
+            step = 2;
+            ManagerDecors.Instance?.OffsetScreen(0f);
+            layout.Animal.AnchoredPosition = game.animalStartPosition;
+            Manager_VisualEffects.Instance?.Screen_Vignette(0f);
+            layout.FrenzyBanner.SetActive(false);
+            return false;
         }
-        for (var t = 0f; t < 1f; t += Loop.Clock.DeltaTime)
-        {
-            var f = 1f - t;
-            ManagerDecors.Instance?.OffsetScreen(0.167f * f);
-            Layout.Animal.AnchoredPosition = animalStartPosition + new Vector2(rng.Range(-1, 2), rng.Range(-1, 2)) * (tremble * f);
-            Manager_VisualEffects.Instance?.Screen_Vignette(0.5f * f);
-            yield return null;
-        }
-        ManagerDecors.Instance?.OffsetScreen(0f);
-        Layout.Animal.AnchoredPosition = animalStartPosition;
-        Manager_VisualEffects.Instance?.Screen_Vignette(0f);
-        Layout.FrenzyBanner.SetActive(false);
     }
 
     /// <summary>Fruit wisps reached the animal: it swells and flashes a little.</summary>
@@ -284,22 +326,26 @@ public sealed partial class ManagerGame
     public void AnimateEnter_Animal()
     {
         Layout.NewAnimalLabel.SetActive(IsNewAnimalLabelDue);
-        seqAnimal?.Stop();
-        seqAnimal = Loop.Scheduler.Start(IE_AnimalEnter(), this);
+        Loop.Scheduler.Restart(ref seqAnimal, (animalEnter ??= new AnimalEnterTween(this)).Begin(0.5f), this);
     }
 
-    private IEnumerator IE_AnimalEnter()
+    private AnimalEnterTween? animalEnter;
+
+    /// <summary>The new visitor's frame and its new-animal label grow in along the ease.</summary>
+    private sealed class AnimalEnterTween(ManagerGame game) : FrameTween
     {
-        var ease = Holder.curve_expoEaseOut;
-        for (var t = 0f; t < 0.5f; t += Loop.Clock.DeltaTime)
+        protected override void Show(float t)
         {
-            var s = ease.Evaluate(t / 0.5f);
-            Layout.AnimalFrame.LocalScale = new Vector3(s, s, 1f);
-            Layout.NewAnimalLabel.LocalScale = new Vector3(s, s, 1f);
-            yield return null;
+            var s = game.Holder.curve_expoEaseOut.Evaluate(t / Duration);
+            game.Layout.AnimalFrame.LocalScale = new Vector3(s, s, 1f);
+            game.Layout.NewAnimalLabel.LocalScale = new Vector3(s, s, 1f);
         }
-        Layout.AnimalFrame.LocalScale = Vector3.One;
-        Layout.NewAnimalLabel.LocalScale = Vector3.One;
+
+        protected override void Finish()
+        {
+            game.Layout.AnimalFrame.LocalScale = Vector3.One;
+            game.Layout.NewAnimalLabel.LocalScale = Vector3.One;
+        }
     }
 
     private void AnimatePendingEntry()

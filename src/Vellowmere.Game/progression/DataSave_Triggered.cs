@@ -27,8 +27,9 @@ public sealed class DataSave_Triggered : Save.DataSave
     public int aq = 7;
     public int pr;
     public int[] f = new int[3];
-    public string[] ws = Array.Empty<string>();
-    public string[] wsh = Array.Empty<string>();
+    // Lists, filled in place at each save, so a growing streak is not copied into a new array every feed.
+    public List<string> ws = new();
+    public List<string> wsh = new();
     public long nrfp;
     public long warte;
     public long warfpe;

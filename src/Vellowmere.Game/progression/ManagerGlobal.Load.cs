@@ -154,8 +154,8 @@ public sealed partial class ManagerGlobal
         UpdateGold(g, false);
         Update_Diamonds(d, false);
         UpdateFruitPops(fp, false);
-        SetWinStreak_Actual(triggered.ws ?? Array.Empty<string>());
-        triggered.wsh ??= Array.Empty<string>();
+        SetWinStreak_Actual(triggered.ws ??= new List<string>());
+        triggered.wsh ??= new List<string>();
         Update_WinStreak_Temp();
         if (string.IsNullOrEmpty(triggered.q.id)) NewQuest();
         hasLoaded_triggered = true;

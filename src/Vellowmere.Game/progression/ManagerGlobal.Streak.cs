@@ -18,7 +18,7 @@ public sealed partial class ManagerGlobal
     public IReadOnlyList<string> WinStreak => ws;
 
     /// <summary>The ids of the longest streak ever.</summary>
-    public IReadOnlyList<string> WinStreakHighest => triggered.wsh ?? Array.Empty<string>();
+    public IReadOnlyList<string> WinStreakHighest => triggered.wsh ?? (IReadOnlyList<string>)Array.Empty<string>();
 
     /// <summary>The streak as it stood before the last loss; what the board and the exchange show.</summary>
     public IReadOnlyList<string> WinStreak_Temp => winStreak_temp;
@@ -40,8 +40,26 @@ public sealed partial class ManagerGlobal
             if (!isDelta) ws.Clear();
             ws.AddRange(_winStreak);
         }
-        if (triggered.wsh == null || triggered.wsh.Length < ws.Count) triggered.wsh = ws.ToArray();
+        StreakChanged();
+    }
+
+    /// <summary>One more animal fed in a row.</summary>
+    public void AddToWinStreak(string id)
+    {
+        ws.Add(id);
+        StreakChanged();
+    }
+
+    private void StreakChanged()
+    {
+        if (triggered.wsh == null || triggered.wsh.Count < ws.Count) CopyStreak(ws, triggered.wsh ??= new List<string>());
         if (!HoldVisitDisplays) WriteStreakCount();
+    }
+
+    private static void CopyStreak(List<string> from, List<string> into)
+    {
+        into.Clear();
+        into.AddRange(from);
     }
 
     private void WriteStreakCount()
@@ -77,7 +95,7 @@ public sealed partial class ManagerGlobal
     public void ResetWinStreakInSaveFile()
     {
         ws.Clear();
-        triggered.ws = Array.Empty<string>();
+        triggered.ws?.Clear();
     }
 
     public void DisplayWinStreak(bool b) => Views.Streak.Root.SetActive(b);

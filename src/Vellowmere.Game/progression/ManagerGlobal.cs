@@ -366,7 +366,7 @@ public sealed partial class ManagerGlobal : IUpdatable
 
     public void SaveJsonDataTriggered()
     {
-        triggered.ws = ws.ToArray();
+        CopyStreak(ws, triggered.ws ??= new List<string>());
         CountSave("triggered");
         ManagerSave.WriteRecord("triggered", triggered);
     }
