@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Raylib_cs;
@@ -10,29 +11,43 @@ namespace Vellowmere.Desktop;
 /// <summary>
 /// A face's rasterised glyph atlas and metrics kept in the user's cache folder, so a start reads them instead
 /// of rasterising every glyph again. One file per face: a key (code version, face, size, characters), the
-/// metrics, the atlas pixels and a SHA-256 of all of it; anything that does not match is rebuilt and replaced.
+/// metrics, the atlas pixels with their mip chain and a SHA-256 of all of it; anything that does not match is
+/// rebuilt and replaced. The library paints every glyph white, so the atlas is kept as its coverage alone (one
+/// byte a pixel) and drawn through an alpha-only texture: the same samples as white grey-and-alpha at half
+/// the memory. The file is read into one native buffer, checked and uploaded from there.
 /// </summary>
 public static class FontCache
 {
     private const uint Magic = 0x544E4F46; // "FONT"
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
+    private const int HeaderLength = 4 + 4 + 32 + 32;
+    private const int GlyphLength = 8 * 4;
 
-    /// <summary>The face from the cache when it holds a sound copy; else rasterised from <paramref name="ttf"/> and stored.</summary>
-    public static unsafe Font? Load(string folder, string face, byte[] ttf, int baseSize, int[] codepoints)
+    /// <summary>Larger than any atlas of the game's characters; a header claiming more is damage, not a font.</summary>
+    private const long MaxBodyLength = 64L << 20;
+
+    /// <summary>Coverage only (white glyphs), or grey and coverage.</summary>
+    public const int CoverageOnly = 1, GrayAndCoverage = 2;
+
+    /// <summary>The face from the cache when it holds a sound copy; else rasterised from the face's file and stored.</summary>
+    public static unsafe Font? Load(string folder, string face, Func<byte[]> ttf, int baseSize, int[] codepoints)
     {
-        var path = Path.Combine(folder, SpriteCache.FileName("font_" + face + "_" + baseSize).Replace(".sprite", ".font", StringComparison.Ordinal));
+        var path = PathOf(folder, face, baseSize);
         var key = Key(face, baseSize, codepoints);
-        if (TryRead(path, key, out var cached)) return cached;
-        if (Rasterise(ttf, baseSize, codepoints) is not { } font) return null;
+        if (Upload(Read(path, key)) is { } cached) return cached;
+        if (Rasterise(ttf(), baseSize, codepoints) is not { } font) return null;
         Store(path, key, font);
         // Read back what was stored, so a first start draws exactly what every later start will.
-        if (TryRead(path, key, out cached))
+        if (Upload(Read(path, key)) is { } stored)
         {
             Raylib.UnloadFont(font);
-            return cached;
+            return stored;
         }
         return font;
     }
+
+    public static string PathOf(string folder, string face, int baseSize) =>
+        Path.Combine(folder, SpriteCache.FileName("font_" + face + "_" + baseSize).Replace(".sprite", ".font", StringComparison.Ordinal));
 
     /// <summary>
     /// Glyphs are packed with a wide gap: small labels sample the atlas's smaller mip levels, where the library's
@@ -63,7 +78,7 @@ public static class FontCache
         return font;
     }
 
-    private static byte[] Key(string face, int baseSize, int[] codepoints)
+    public static byte[] Key(string face, int baseSize, int[] codepoints)
     {
         var sb = new StringBuilder(SpriteCache.CodeVersion).Append('|').Append(face).Append('|').Append(baseSize);
         foreach (var c in codepoints) sb.Append(',').Append(c);
@@ -76,39 +91,10 @@ public static class FontCache
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-            var pixels = image.Width * image.Height * 2;
-            var n = font.GlyphCount;
-            using var body = new MemoryStream();
-            using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
-            {
-                w.Write(font.BaseSize);
-                w.Write(font.GlyphPadding);
-                w.Write(n);
-                for (var i = 0; i < n; i++)
-                {
-                    var g = font.Glyphs[i];
-                    var r = font.Recs[i];
-                    w.Write(g.Value); w.Write(g.OffsetX); w.Write(g.OffsetY); w.Write(g.AdvanceX);
-                    w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height);
-                }
-                w.Write(image.Width);
-                w.Write(image.Height);
-                w.Write(GrayAlphaChain(new ReadOnlySpan<byte>(image.Data, pixels), image.Width, image.Height));
-            }
-            var bytes = body.ToArray();
-            var header = new byte[4 + 4 + 32 + 32];
-            BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
-            BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), FormatVersion);
-            key.CopyTo(header, 8);
-            SHA256.HashData(bytes).CopyTo(header, 40);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + "." + Environment.ProcessId + ".tmp";
-            using (var file = File.Create(temp))
-            {
-                file.Write(header);
-                file.Write(bytes);
-            }
-            File.Move(temp, path, overwrite: true);
+            var level0 = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
+            var glyphs = new FontGlyph[font.GlyphCount];
+            for (var i = 0; i < glyphs.Length; i++) glyphs[i] = new FontGlyph(font.Glyphs[i], font.Recs[i]);
+            Write(path, key, font.BaseSize, font.GlyphPadding, glyphs, image.Width, image.Height, level0);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -120,71 +106,204 @@ public static class FontCache
         }
     }
 
-    private static unsafe bool TryRead(string path, byte[] key, out Font font)
+    /// <summary>One glyph's metrics and its place in the atlas.</summary>
+    public readonly record struct FontGlyph(GlyphInfo Info, Rectangle Rec);
+
+    /// <summary>
+    /// Writes a face's file from its grey-and-alpha atlas (level 0): coverage only when every pixel is white, as the
+    /// library paints glyphs, else grey and coverage; the mip chain is averaged here. Atomic: temporary file, then a rename.
+    /// </summary>
+    public static void Write(string path, byte[] key, int baseSize, int padding, FontGlyph[] glyphs, int width, int height, ReadOnlySpan<byte> grayAlpha)
     {
-        font = default;
-        byte[] all;
+        var chain = GrayAlphaChain(grayAlpha, width, height);
+        var white = true;
+        for (var i = 0; i < chain.Length && white; i += 2) white = chain[i] == 255;
+        var channels = white ? CoverageOnly : GrayAndCoverage;
+        using var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(baseSize);
+            w.Write(padding);
+            w.Write(glyphs.Length);
+            foreach (var (g, r) in glyphs)
+            {
+                w.Write(g.Value); w.Write(g.OffsetX); w.Write(g.OffsetY); w.Write(g.AdvanceX);
+                w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height);
+            }
+            w.Write(width);
+            w.Write(height);
+            w.Write(channels);
+            if (white)
+                for (var i = 1; i < chain.Length; i += 2) w.Write(chain[i]);
+            else
+                w.Write(chain);
+        }
+        var bytes = body.GetBuffer().AsSpan(0, (int)body.Length);
+        Span<byte> header = stackalloc byte[HeaderLength];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], FormatVersion);
+        key.CopyTo(header[8..]);
+        SHA256.HashData(bytes, header[40..]);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + "." + Environment.ProcessId + ".tmp";
+        using (var file = File.Create(temp))
+        {
+            file.Write(header);
+            file.Write(bytes);
+            file.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>A face's file as read and checked: metrics and the atlas's pixel chain in one native buffer. Dispose frees it.</summary>
+    public sealed unsafe class FontFile : IDisposable
+    {
+        private byte* body;
+
+        internal FontFile(byte* body, int baseSize, int padding, FontGlyph[] glyphs, int width, int height, int channels, int mips, int pixelsOffset, int pixelsLength)
+        {
+            this.body = body;
+            BaseSize = baseSize;
+            Padding = padding;
+            Glyphs = glyphs;
+            Width = width;
+            Height = height;
+            Channels = channels;
+            Mips = mips;
+            PixelsOffset = pixelsOffset;
+            PixelsLength = pixelsLength;
+        }
+
+        public int BaseSize { get; }
+        public int Padding { get; }
+        public FontGlyph[] Glyphs { get; }
+        public int Width { get; }
+        public int Height { get; }
+        public int Channels { get; }
+        public int Mips { get; }
+        private int PixelsOffset { get; }
+        private int PixelsLength { get; }
+
+        public byte* Pixels => body != null ? body + PixelsOffset : throw new ObjectDisposedException(nameof(FontFile));
+
+        public ReadOnlySpan<byte> PixelSpan => new(Pixels, PixelsLength);
+
+        public void Dispose()
+        {
+            if (body == null) return;
+            NativeMemory.Free(body);
+            body = null;
+        }
+    }
+
+    /// <summary>Reads and checks a face's file; null when it is missing, of another version or key, damaged or truncated.</summary>
+    public static unsafe FontFile? Read(string path, byte[] key)
+    {
+        byte* body = null;
         try
         {
-            if (!File.Exists(path)) return false;
-            all = File.ReadAllBytes(path);
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = RandomAccess.GetLength(handle) - HeaderLength;
+            Span<byte> header = stackalloc byte[HeaderLength];
+            if (length < 16 || length > MaxBodyLength || RandomAccess.Read(handle, header, 0) != HeaderLength ||
+                BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != FormatVersion ||
+                !header.Slice(8, 32).SequenceEqual(key))
+                return null;
+            body = (byte*)NativeMemory.Alloc((nuint)length);
+            var span = new Span<byte>(body, (int)length);
+            if (RandomAccess.Read(handle, span, HeaderLength) != span.Length) return Damaged(path);
+            Span<byte> sum = stackalloc byte[32];
+            SHA256.HashData(span, sum);
+            if (!sum.SequenceEqual(header.Slice(40, 32))) return Damaged(path);
+            var file = Parse(body, span);
+            if (file == null) return Damaged(path);
+            body = null;
+            return file;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return false;
+            Log.Write("font cache: " + Path.GetFileName(path) + " not read: " + ex.Message);
+            return null;
         }
-        if (all.Length < 72 || BinaryPrimitives.ReadUInt32LittleEndian(all) != Magic ||
-            BinaryPrimitives.ReadInt32LittleEndian(all.AsSpan(4)) != FormatVersion || !all.AsSpan(8, 32).SequenceEqual(key))
-            return false;
-        var body = all.AsSpan(72);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(all.AsSpan(40, 32)))
+        finally
         {
-            Log.Write("font cache: " + Path.GetFileName(path) + " is damaged, rasterising the face again");
-            return false;
+            if (body != null) NativeMemory.Free(body);
         }
-        try
+    }
+
+    private static FontFile? Damaged(string path)
+    {
+        Log.Write("font cache: " + Path.GetFileName(path) + " is damaged, rasterising the face again");
+        return null;
+    }
+
+    /// <summary>The metrics and the place of the pixels; null when the sizes do not add up (the checksum matched, so only a bug gets here).</summary>
+    private static unsafe FontFile? Parse(byte* body, ReadOnlySpan<byte> span)
+    {
+        int at = 0;
+        int baseSize = Int(span, ref at), padding = Int(span, ref at), n = Int(span, ref at);
+        if (n <= 0 || n > 65536 || span.Length < 12 + (long)n * GlyphLength + 12) return null;
+        var glyphs = new FontGlyph[n];
+        for (var i = 0; i < n; i++)
         {
-            using var r = new BinaryReader(new MemoryStream(all, 72, all.Length - 72));
-            var baseSize = r.ReadInt32();
-            var padding = r.ReadInt32();
-            var n = r.ReadInt32();
-            if (n <= 0 || n > 65536) return false;
+            var info = new GlyphInfo { Value = Int(span, ref at), OffsetX = Int(span, ref at), OffsetY = Int(span, ref at), AdvanceX = Int(span, ref at) };
+            glyphs[i] = new FontGlyph(info, new Rectangle(Float(span, ref at), Float(span, ref at), Float(span, ref at), Float(span, ref at)));
+        }
+        int width = Int(span, ref at), height = Int(span, ref at), channels = Int(span, ref at);
+        if (width < 1 || height < 1 || width > 16384 || height > 16384 || channels is not (CoverageOnly or GrayAndCoverage)) return null;
+        var (length, mips) = ChainSize(width, height, channels);
+        if (span.Length - at != length) return null;
+        return new FontFile(body, baseSize, padding, glyphs, width, height, channels, mips, at, (int)length);
+    }
+
+    private static int Int(ReadOnlySpan<byte> span, ref int at)
+    {
+        var v = BinaryPrimitives.ReadInt32LittleEndian(span[at..]);
+        at += 4;
+        return v;
+    }
+
+    private static float Float(ReadOnlySpan<byte> span, ref int at)
+    {
+        var v = BinaryPrimitives.ReadSingleLittleEndian(span[at..]);
+        at += 4;
+        return v;
+    }
+
+    /// <summary>The face as the library's font, its atlas on the GPU; the file is freed. Needs the window.</summary>
+    private static unsafe Font? Upload(FontFile? file)
+    {
+        if (file == null) return null;
+        using (file)
+        {
+            var texture = AlphaTexture.Load(file.Pixels, file.Width, file.Height, file.Mips, file.Channels == CoverageOnly);
+            if (texture.Id == 0) return null;
+            var n = file.Glyphs.Length;
             // Allocated by the library, so its UnloadFont frees them as it frees its own.
             var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * n));
             var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * n));
             for (var i = 0; i < n; i++)
             {
-                glyphs[i] = new GlyphInfo { Value = r.ReadInt32(), OffsetX = r.ReadInt32(), OffsetY = r.ReadInt32(), AdvanceX = r.ReadInt32() };
-                recs[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                glyphs[i] = file.Glyphs[i].Info;
+                recs[i] = file.Glyphs[i].Rec;
             }
-            var width = r.ReadInt32();
-            var height = r.ReadInt32();
-            var (length, mips) = ChainSize(width, height);
-            var pixels = r.ReadBytes(length);
-            if (pixels.Length != length) return false;
-            Texture2D texture;
-            fixed (byte* p = pixels)
-            {
-                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = mips, Format = PixelFormat.UncompressedGrayAlpha };
-                texture = Raylib.LoadTextureFromImage(image);
-            }
-            font = new Font { BaseSize = baseSize, GlyphCount = n, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = texture };
-            return texture.Id != 0;
-        }
-        catch (EndOfStreamException)
-        {
-            return false;
+            return new Font { BaseSize = file.BaseSize, GlyphCount = n, GlyphPadding = file.Padding, Glyphs = glyphs, Recs = recs, Texture = texture };
         }
     }
 
-    private static (int Length, int Mips) ChainSize(int width, int height)
+    private static (long Length, int Mips) ChainSize(int width, int height, int channels)
     {
-        int length = width * height * 2, mips = 1;
+        long length = (long)width * height * channels;
+        var mips = 1;
         while (width > 1 || height > 1)
         {
             width = Math.Max(1, width / 2);
             height = Math.Max(1, height / 2);
-            length += width * height * 2;
+            length += (long)width * height * channels;
             mips++;
         }
         return (length, mips);
@@ -193,7 +312,7 @@ public static class FontCache
     /// <summary>The atlas with its whole mip chain, each level averaged from the one above with the grey weighted by coverage.</summary>
     private static byte[] GrayAlphaChain(ReadOnlySpan<byte> level0, int width, int height)
     {
-        var (length, _) = ChainSize(width, height);
+        var (length, _) = ChainSize(width, height, 2);
         var chain = new byte[length];
         level0.CopyTo(chain);
         int src = 0, dst = level0.Length, w = width, h = height;

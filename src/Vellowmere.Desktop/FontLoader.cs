@@ -59,21 +59,22 @@ public static class FontLoader
 
     private static Font? LoadFace(string file, int baseSize, int[] codepoints)
     {
-        byte[] data;
+        // Rasterised once per version of the game and kept in the cache folder, like the art; the face's file is
+        // only read when it has to be rasterised.
+        Font? font;
         try
         {
-            data = ReadShipped(file);
+            font = FontCache.Load(Art.SpriteCache.DefaultFolder(), Path.GetFileNameWithoutExtension(file), () => ReadShipped(file), baseSize, codepoints);
         }
         catch (FileNotFoundException ex)
         {
             Console.Error.WriteLine(ex.Message);
             return null;
         }
-        // Rasterised once per version of the game and kept in the cache folder, like the art.
-        if (FontCache.Load(Art.SpriteCache.DefaultFolder(), Path.GetFileNameWithoutExtension(file), data, baseSize, codepoints) is not { } font) return null;
+        if (font is not { } face) return null;
         // A face read from the cache brings its mip chain; one just rasterised gets it from the library.
-        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        if (face.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref face.Texture);
+        Raylib.SetTextureFilter(face.Texture, TextureFilter.Bilinear);
+        return face;
     }
 }

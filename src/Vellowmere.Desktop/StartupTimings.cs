@@ -9,7 +9,7 @@ namespace Vellowmere.Desktop;
 /// </summary>
 public sealed class StartupTimings(bool enabled)
 {
-    private readonly List<(string Phase, double WallMs, double CpuMs)> phases = new();
+    private readonly List<(string Phase, double WallMs, double CpuMs, string Memory)> phases = new();
     private readonly Stopwatch sincePhase = Stopwatch.StartNew();
     private TimeSpan cpuAtPhase = Process.GetCurrentProcess().TotalProcessorTime;
 
@@ -18,7 +18,7 @@ public sealed class StartupTimings(bool enabled)
     {
         if (!enabled) return;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        phases.Add((phase, sincePhase.Elapsed.TotalMilliseconds, (cpu - cpuAtPhase).TotalMilliseconds));
+        phases.Add((phase, sincePhase.Elapsed.TotalMilliseconds, (cpu - cpuAtPhase).TotalMilliseconds, ResidentMemory()));
         cpuAtPhase = cpu;
         sincePhase.Restart();
     }
@@ -28,22 +28,26 @@ public sealed class StartupTimings(bool enabled)
     {
         if (!enabled) return;
         Mark("first-frame-draw");
-        foreach (var (phase, wall, cpu) in phases)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"timing phase {phase} wall_ms={wall:0.0} cpu_ms={cpu:0.0}"));
+        foreach (var (phase, wall, cpu, memory) in phases)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"timing phase {phase} wall_ms={wall:0.0} cpu_ms={cpu:0.0} {memory}"));
         using var process = Process.GetCurrentProcess();
         var wallFromStart = (DateTime.Now - process.StartTime).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"timing first-frame wall_ms={wallFromStart:0} cpu_ms={process.TotalProcessorTime.TotalMilliseconds:0} managed_heap_mib={GC.GetTotalMemory(false) / 1048576.0:0.0} {ResidentMemory()}"));
+            $"timing first-frame wall_ms={wallFromStart:0} cpu_ms={process.TotalProcessorTime.TotalMilliseconds:0} managed_heap_mib={GC.GetTotalMemory(false) / 1048576.0:0.0} managed_committed_mib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} {ResidentMemory()}"));
     }
 
-    /// <summary>The kernel's split of the resident memory (Linux), so a rise can be traced to the heap or to mapped files.</summary>
+    /// <summary>
+    /// The kernel's split of the resident memory (Linux) and its high-water mark so far, so a rise can be traced to a
+    /// phase and to the heap or to mapped files.
+    /// </summary>
     private static string ResidentMemory()
     {
         const string status = "/proc/self/status";
         if (!File.Exists(status)) return "";
         var parts = new List<string>();
         foreach (var line in File.ReadLines(status))
-            if (line.StartsWith("RssAnon:", StringComparison.Ordinal) || line.StartsWith("RssFile:", StringComparison.Ordinal) || line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            if (line.StartsWith("RssAnon:", StringComparison.Ordinal) || line.StartsWith("RssFile:", StringComparison.Ordinal) || line.StartsWith("VmRSS:", StringComparison.Ordinal) ||
+                line.StartsWith("VmHWM:", StringComparison.Ordinal))
                 parts.Add(line.Replace(":", "_kb=", StringComparison.Ordinal).Replace(" kB", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal).Replace("\t", "", StringComparison.Ordinal));
         return string.Join(' ', parts);
     }
