@@ -362,6 +362,7 @@ try
         audio.Update();
         if (shotPath != null) Shot(shotPath);
         Raylib.EndDrawing();
+        atlas.EndFrame();
         if (frame == 1)
         {
             timings.FirstFrame();

@@ -13,7 +13,7 @@ namespace Vellowmere.Desktop.Art;
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
-    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Slot> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteCatalog.Entry> _entries = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Task<PixelChain?>> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
@@ -22,6 +22,23 @@ public sealed class SpriteAtlas : IDisposable
     private volatile bool _disposed;
 
     public SpriteAtlas(SpriteCache cache) => _cache = cache;
+
+    /// <summary>A sprite on the GPU and the last frame it was looked up.</summary>
+    private sealed class Slot(Texture2D texture, bool transient)
+    {
+        public Texture2D Texture = texture;
+        public readonly bool Transient = transient;
+        public long LastUsed;
+    }
+
+    /// <summary>Frames a transient sprite stays on the GPU after its last lookup: about five seconds at 60 frames a second.</summary>
+    public const int TransientFrames = 300;
+
+    private long _frame;
+    private readonly List<string> _released = new();
+
+    /// <summary>How many transient sprites were let go after going unused (for tests and logs).</summary>
+    public int Released { get; private set; }
 
     public SpriteCache Cache => _cache;
 
@@ -46,7 +63,7 @@ public sealed class SpriteAtlas : IDisposable
         foreach (var e in entries)
         {
             _entries[e.Name] = e;
-            if (_textures.Remove(e.Name, out var old)) Raylib.UnloadTexture(old);
+            if (_textures.Remove(e.Name, out var old)) Raylib.UnloadTexture(old.Texture);
             _failed.Remove(e.Name);
         }
     }
@@ -132,8 +149,31 @@ public sealed class SpriteAtlas : IDisposable
 
     public bool TryGet(string name, out Texture2D texture)
     {
-        if (_textures.TryGetValue(name, out texture)) return true;
+        if (_textures.TryGetValue(name, out var slot))
+        {
+            slot.LastUsed = _frame;
+            texture = slot.Texture;
+            return true;
+        }
         return TryMake(name, out texture);
+    }
+
+    /// <summary>
+    /// Once a frame, on the window's thread: transient sprites (a popup's art) not looked up for
+    /// <see cref="TransientFrames"/> frames leave the GPU; the next lookup makes them again from the cache.
+    /// </summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 30 != 0) return;
+        foreach (var (name, slot) in _textures)
+            if (slot.Transient && _frame - slot.LastUsed > TransientFrames) _released.Add(name);
+        for (var i = 0; i < _released.Count; i++)
+        {
+            if (_textures.Remove(_released[i], out var slot)) Raylib.UnloadTexture(slot.Texture);
+            Released++;
+        }
+        _released.Clear();
     }
 
     private bool TryMake(string name, out Texture2D texture)
@@ -145,7 +185,10 @@ public sealed class SpriteAtlas : IDisposable
         if (!task.IsCompleted && !WaitForLazySprites) return false;
         _pending.TryRemove(name, out _);
         Upload(name, task.GetAwaiter().GetResult());
-        return _textures.TryGetValue(name, out texture);
+        if (!_textures.TryGetValue(name, out var slot)) return false;
+        slot.LastUsed = _frame;
+        texture = slot.Texture;
+        return true;
     }
 
     private PixelChain? Make(SpriteCatalog.Entry entry)
@@ -176,8 +219,8 @@ public sealed class SpriteAtlas : IDisposable
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old);
-            _textures[name] = tex;
+            if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old.Texture);
+            _textures[name] = new Slot(tex, _entries.TryGetValue(name, out var entry) && entry.Transient) { LastUsed = _frame };
         }
     }
 
@@ -203,7 +246,7 @@ public sealed class SpriteAtlas : IDisposable
         _disposed = true;
         // After the window closes the GL context is gone and the textures with it.
         if (Raylib.IsWindowReady())
-            foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+            foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _textures.Clear();
         foreach (var task in _pending.Values)
             if (task.IsCompletedSuccessfully) task.Result?.Dispose();

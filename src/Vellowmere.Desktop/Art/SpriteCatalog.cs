@@ -60,10 +60,11 @@ public static class SpriteCatalog
     /// <paramref name="Inputs"/> describes any data the painter reads besides its code (a portrait's look), so a
     /// cached picture is repainted when that data changes. A <paramref name="Lazy"/> sprite is read or painted the
     /// first time it is drawn (or prefetched) instead of before the first frame: pictures that are not on the
-    /// opening screen (portraits, decorations, landscape layers) cost nothing at start-up.
+    /// opening screen (portraits, decorations, landscape layers) cost nothing at start-up. A <paramref name="Transient"/>
+    /// one (a popup's art) also leaves the GPU a few seconds after it was last drawn.
     /// </summary>
     public sealed record Entry(string Name, int Width, int Height, float DesignW, float DesignH, Action<Canvas> Painter,
-        string Inputs = "", bool Lazy = false);
+        string Inputs = "", bool Lazy = false, bool Transient = false);
 
     private static readonly Vector2 PieceShadow = new(0, 6);
 
@@ -134,7 +135,10 @@ public static class SpriteCatalog
         Piece("win_point_bonus", 128, IconArt2.WinPointBonus);
         Piece("mascot", 256, MascotArt.Paint);
         Piece("mascot_toucan", 256, ToucanArt.Paint);
-        Piece("gift_box", 512, GiftArt.Box);
+        // A popup's art: made when the popup first shows it, let go a few seconds after it closed.
+        void Popup(string name, int size, Action<Canvas> p) =>
+            list.Add(new Entry(name, size, size, 256, 256, c => ArtKit.WithDropShadow(c, p, PieceShadow, 6f, 0.32f), Lazy: true, Transient: true));
+        Popup("gift_box", 512, GiftArt.Box);
         Piece("check", 96, GiftArt.Check);
         Piece("bestiary", 128, IconArt3.Bestiary);
         Piece("button_decorate", 128, c => IconArt3.Decorate(c, false));
@@ -142,9 +146,9 @@ public static class SpriteCatalog
         Piece("button_back", 128, c => IconArt3.Back(c, false));
         Piece("button_back_pressed", 128, c => IconArt3.Back(c, true));
         Piece("tick", 128, IconArt3.Tick);
-        Piece("prize_wheel", 1024, WheelArt.Wheel);
-        Piece("wheel_hub", 192, WheelArt.Hub);
-        Piece("wheel_pointer", 192, WheelArt.Pointer);
+        Popup("prize_wheel", 1024, WheelArt.Wheel);
+        Popup("wheel_hub", 192, WheelArt.Hub);
+        Popup("wheel_pointer", 192, WheelArt.Pointer);
         Add("focus_frame", 128, 128, 256, 256, IconArt3.FocusFrame);
         Add(SpriteNames.Tile, 256, 256, 256, 256, c => BoardArt.Tile(c, false));
         Add(SpriteNames.TileAlt, 256, 256, 256, 256, c => BoardArt.Tile(c, true));
