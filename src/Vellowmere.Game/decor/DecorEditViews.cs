@@ -175,6 +175,8 @@ public sealed class DecorViewingView
 public sealed class DecorSceneListView
 {
     private const float ROW_PITCH = 96f;
+    private const float CARD_HEIGHT = 620f;
+    private const float LIST_HEIGHT = 400f;
     private readonly ManagerDecors decors;
     private readonly List<(DataScene Scene, ButtonNode Row, TextNode Name, TextNode Size, RectNode BuySize, TextNode Price)> rows = new();
 
@@ -182,7 +184,7 @@ public sealed class DecorSceneListView
     {
         this.decors = decors;
         Root = shopPanel.Root.Add(new ImageNode("scene_list") { Color = Rgba.FromHex("#FFF8EC"), CornerRadius = 40f, RaycastTarget = true });
-        Root.Place(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(900f, 620f), new Vector2(0.5f, 0f));
+        Root.Place(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(900f, CARD_HEIGHT), new Vector2(0.5f, 0f));
         var title = Root.Add(new TextNode("scene_list_title", "Decor Sets") { FontSize = 48f, Color = DecorShopView.Ink });
         title.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(600f, 64f), new Vector2(0.5f, 1f));
         var close = DecorUi.Button(Root, "scene_list_close", "\u00D7", Rgba.FromHex("#A1887F"), new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(80f, 80f), 56f);
@@ -192,7 +194,7 @@ public sealed class DecorSceneListView
         NameField.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(700f, 76f), new Vector2(0.5f, 1f));
         NameField.EditEnded += decors.SetSceneName;
         List = Root.Add(new ScrollViewNode("scene_list_rows") { Vertical = true, ClipsContent = true });
-        List.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(840f, 400f), new Vector2(0.5f, 0f));
+        List.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(840f, LIST_HEIGHT), new Vector2(0.5f, 0f));
         // The trailing row: more sets come from the reward track.
         Footer = List.Content.Add(new ButtonNode("scene_list_more") { Color = Rgba.FromHex("#FFE0B2"), CornerRadius = 30f });
         Footer.Add(new TextNode("scene_list_more_label", "More decor sets come as rewards") { FontSize = 30f, Color = Rgba.FromHex("#8D6E63") }).Stretch();
@@ -236,6 +238,10 @@ public sealed class DecorSceneListView
         for (var k = i; k < rows.Count; k++) rows[k].Row.SetActive(false);
         Footer.Place(new Vector2(0.5f, 1f), new Vector2(0f, -i * ROW_PITCH - 44f), new Vector2(820f, 76f));
         List.ContentHeight = i * ROW_PITCH + 96f;
+        // The card is as tall as its rows up to the list's full height; more rows scroll.
+        var listHeight = MathF.Min(List.ContentHeight, LIST_HEIGHT);
+        List.SizeDelta = new Vector2(List.SizeDelta.X, listHeight);
+        Root.SizeDelta = new Vector2(Root.SizeDelta.X, CARD_HEIGHT - LIST_HEIGHT + listHeight);
     }
 
     private (DataScene, ButtonNode, TextNode, TextNode, RectNode, TextNode) MakeRow(int index)

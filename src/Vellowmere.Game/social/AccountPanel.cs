@@ -28,8 +28,8 @@ public sealed class AccountPanel : IAccountView
         inp_password = Field(conSignedOut, "social_password", "Password (8 characters or more)", -140f);
         inp_password.IsMasked = true;
         inp_password.MaxLength = 256;
-        btnSignUp = Button(conSignedOut, "social_signup", "Sign Up", Rgba.FromHex("#8BC34A"), new Vector2(-225f, -300f), new Vector2(420f, 110f));
-        btnLogIn = Button(conSignedOut, "social_login", "Log In", Rgba.FromHex("#42A5F5"), new Vector2(225f, -300f), new Vector2(420f, 110f));
+        btnSignUp = Button(conSignedOut, "social_signup", "Sign Up", Rgba.FromHex("#8BC34A"), new Vector2(-225f, BUTTONS_Y_SIGNED_OUT), new Vector2(420f, 110f));
+        btnLogIn = Button(conSignedOut, "social_login", "Log In", Rgba.FromHex("#42A5F5"), new Vector2(225f, BUTTONS_Y_SIGNED_OUT), new Vector2(420f, 110f));
         btnSignUp.Clicked += social.SignUp;
         btnLogIn.Clicked += social.LogIn;
         inp_password.Submitted += _ => social.LogIn();
@@ -45,12 +45,12 @@ public sealed class AccountPanel : IAccountView
         inp_name = Field(conSignedIn, "social_name", "Your name", -130f);
         inp_name.MaxLength = 24;
         inp_name.TextChanged += social.UpdateName;
-        btnLogOut = Button(conSignedIn, "social_logout", "Log Out", Rgba.FromHex("#EF6C00"), new Vector2(-225f, -300f), new Vector2(420f, 110f));
-        btnDeleteAccount = Button(conSignedIn, "social_delete_account", "Delete Account", Rgba.FromHex("#B71C1C"), new Vector2(225f, -300f), new Vector2(420f, 110f));
+        btnLogOut = Button(conSignedIn, "social_logout", "Log Out", Rgba.FromHex("#EF6C00"), new Vector2(-225f, BUTTONS_Y_SIGNED_IN), new Vector2(420f, 110f));
+        btnDeleteAccount = Button(conSignedIn, "social_delete_account", "Delete Account", Rgba.FromHex("#B71C1C"), new Vector2(225f, BUTTONS_Y_SIGNED_IN), new Vector2(420f, 110f));
         btnLogOut.Clicked += social.LogOut;
         btnDeleteAccount.Clicked += social.DeleteAccount;
         rtContentAll = conSignedIn.Add(new ScrollViewNode("social_content") { ClipsContent = true });
-        rtContentAll.Place(new Vector2(0.5f, 1f), new Vector2(0f, -390f), new Vector2(880f, 790f), new Vector2(0.5f, 1f));
+        rtContentAll.Place(new Vector2(0.5f, 1f), new Vector2(0f, CONTENT_TOP), new Vector2(880f, CONTENT_HEIGHT), new Vector2(0.5f, 1f));
         rtContentAll.SetActive(false);
         conSignedIn.SetActive(false);
         social.View = this;
@@ -82,11 +82,19 @@ public sealed class AccountPanel : IAccountView
         // Without a message the signed-in part moves up into its place and the column grows by as much.
         var shift = text.Length > 0 ? 0f : WARNING_SPACE;
         conSignedIn.AnchoredPosition = new Vector2(0f, -160f + shift);
-        rtContentAll.SizeDelta = new Vector2(880f, 790f + shift);
+        rtContentAll.SizeDelta = new Vector2(880f, CONTENT_HEIGHT + shift);
     }
 
     /// <summary>The height the message line takes above the signed-in part.</summary>
     private const float WARNING_SPACE = 130f;
+
+    // Fields are 110 high with 30 between them, and the buttons under a field keep the same 30.
+    private const float FIELD_GAP = 30f;
+    private const float BUTTONS_Y_SIGNED_OUT = -140f - 110f - FIELD_GAP - 55f;
+    private const float BUTTONS_Y_SIGNED_IN = -130f - 110f - FIELD_GAP - 55f;
+    // The friends column starts 35 under the buttons and reaches as far down as it always did.
+    private const float CONTENT_TOP = BUTTONS_Y_SIGNED_IN - 55f - 35f;
+    private const float CONTENT_HEIGHT = CONTENT_TOP + 1180f;
 
     public void ShowSignedOut()
     {
