@@ -212,6 +212,30 @@ public class LayoutCheckTests
         }
     }
 
+    /// <summary>How far the lower node's top stands under the upper node's bottom, in canvas units.</summary>
+    private static float GapUnder(HeadlessHost host, string upper, string lower) =>
+        CanvasBox((RectNode)host.Find(upper)!).Min.Y - CanvasBox((RectNode)host.Find(lower)!).Max.Y;
+
+    [Fact]
+    public void The_account_buttons_stand_as_far_under_their_field_as_the_fields_stand_apart()
+    {
+        var host = NewGame();
+        host.Game.Ui.Set_StateMenu(StateMenu.Social);
+        host.RunSeconds(0.6f);
+        var fieldGap = GapUnder(host, "social_email", "social_password");
+        Assert.True(fieldGap >= 20f, $"the fields are {fieldGap} apart");
+        Assert.Equal(fieldGap, GapUnder(host, "social_password", "social_signup"), 1);
+        Assert.Equal(fieldGap, GapUnder(host, "social_password", "social_login"), 1);
+
+        var account = host.Game.Account!;
+        account.ShowSignedIn("abc", "Wren");
+        account.rtContentAll.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal(fieldGap, GapUnder(host, "social_name", "social_logout"), 1);
+        Assert.Equal(fieldGap, GapUnder(host, "social_name", "social_delete_account"), 1);
+        Assert.True(GapUnder(host, "social_logout", "social_content") >= fieldGap);
+    }
+
     [Fact]
     public void The_check_finds_two_texts_laid_over_each_other()
     {
