@@ -33,6 +33,16 @@ public sealed class DrawList : IDisposable
     private RenderTexture2D picture;
     private readonly Box[] damage = new Box[DamageRegions.MaxBoxes];
     private readonly Box[] pixelDamage = new Box[DamageRegions.MaxBoxes];
+    /// <summary>The boxes of pixels each of the last frames changed, newest (this frame) first.</summary>
+    private readonly Box[][] changed = [new Box[DamageRegions.MaxBoxes], new Box[DamageRegions.MaxBoxes], new Box[DamageRegions.MaxBoxes], new Box[DamageRegions.MaxBoxes]];
+    private readonly int[] changedCount = new int[4];
+    /// <summary>How many frames before this one <see cref="changed"/> holds.</summary>
+    private int framesKnown;
+    /// <summary>Whether the window is the kept picture (its back buffer keeps its pixels).</summary>
+    private bool intoWindow;
+    /// <summary>What was drawn over the window after the last frame (in window units), drawn again in the next.</summary>
+    private Box drawnOver = Box.Empty;
+    private bool windowLost = true;
     private readonly List<Font> fonts = new();
     private readonly List<Dictionary<int, Box>> glyphBoxes = new();
     private readonly List<BlurredBackdropNode> blurNodes = new();
@@ -51,7 +61,7 @@ public sealed class DrawList : IDisposable
     /// <summary>Commands in the last frame (for the measuring script and tests).</summary>
     public int CommandCount => previousCount;
 
-    /// <summary>Running totals for the measuring script: pixels drawn again, frames with anything drawn again, and the main thread's time writing the list down and drawing it.</summary>
+    /// <summary>Running totals for the measuring script: pixels drawn again, frames with anything drawn again, and the main thread's time writing the list down and drawing it (copying into the window included).</summary>
     public long RedrawnPixels { get; private set; }
 
     public int RedrawnFrames { get; private set; }
@@ -78,6 +88,15 @@ public sealed class DrawList : IDisposable
         RecordTicks = 0;
         DrawTicks = 0;
     }
+
+    /// <summary>
+    /// Something else drew into the window (the frame overlay, a cleared screen) or it may have lost its pixels: the
+    /// next frame copies the whole picture in.
+    /// </summary>
+    public void WindowContentsLost() => windowLost = true;
+
+    /// <summary>Something was drawn into the window over a box (in window units) after the frame: the next frame draws the box again.</summary>
+    public void WindowDrawnOver(Box box) => drawnOver = drawnOver.Union(box);
 
     /// <summary>The next frame is drawn whole (a texture changed under the same name, say).</summary>
     public void InvalidateAll() => redrawAll = true;
@@ -288,50 +307,112 @@ public sealed class DrawList : IDisposable
         bounds[count++] = box;
     }
 
-    /// <summary>Draws what changed since the last frame into the kept picture and copies the picture to the screen.</summary>
+    /// <summary>
+    /// Draws what changed since the last frame into the kept picture and copies the picture to the screen. Where the
+    /// window's back buffer is known to keep its pixels between frames (<see cref="WindowBuffer"/>), the window is the
+    /// kept picture: what changed is drawn straight into it, with nothing to copy and nothing to wait for.
+    /// </summary>
     public void Present()
     {
         var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RecordTicks += presentStart - frameStart;
         recording = false;
         shaderOn = false;
-        if (picture.Id == 0 || picture.Texture.Width != pixelWidth || picture.Texture.Height != pixelHeight)
+        var age = WindowBuffer.Age();
+        var direct = age >= 1;
+        if (direct != intoWindow)
+        {
+            intoWindow = direct;
+            redrawAll = true;
+        }
+        if (direct)
+        {
+            // A window buffer older than the frames remembered, or drawn over by someone else: all of it again.
+            if (windowLost || age - 1 > framesKnown) redrawAll = true;
+            if (picture.Id != 0)
+            {
+                RenderTargets.Unload(picture);
+                picture = default;
+            }
+        }
+        else if (picture.Id == 0 || picture.Texture.Width != pixelWidth || picture.Texture.Height != pixelHeight)
         {
             RenderTargets.Unload(picture);
             picture = RenderTargets.Load(pixelWidth, pixelHeight);
             redrawAll = true;
         }
+        windowLost = false;
         var found = redrawAll
             ? DamageRegions.Add(damage, 0, new Box(0f, 0f, width, height))
             : DamageRegions.Find<DrawCommand>(previous.AsSpan(0, previousCount), previousBounds.AsSpan(0, previousCount), previousKeys.AsSpan(0, previousCount),
                 commands.AsSpan(0, count), bounds.AsSpan(0, count), keys.AsSpan(0, count), Same, damage);
-        redrawAll = false;
+        if (!drawnOver.IsEmpty)
+        {
+            found = DamageRegions.Add(damage, found, drawnOver.Intersect(new Box(0f, 0f, width, height)));
+            drawnOver = Box.Empty;
+        }
         float kx = pixelWidth / (float)Math.Max(1, width), ky = pixelHeight / (float)Math.Max(1, height);
         // In whole pixels, merged again: boxes drawn one after another must not share a pixel.
         var boxes = 0;
         for (var b = 0; b < found; b++)
             boxes = DamageRegions.Add(pixelDamage, boxes, new Box(damage[b].X0 * kx, damage[b].Y0 * ky, damage[b].X1 * kx, damage[b].Y1 * ky).Snapped(1f, pixelWidth, pixelHeight));
+        Remember(boxes);
+        // A window buffer a few frames old also lacks what the frames since then changed.
+        if (direct && !redrawAll)
+            for (var f = 1; f < age; f++)
+                for (var b = 0; b < changedCount[f]; b++) boxes = DamageRegions.Add(pixelDamage, boxes, changed[f][b]);
+        redrawAll = false;
         Rlgl.DrawRenderBatchActive();
         if (boxes > 0)
         {
             RedrawnFrames++;
             // Drawn in window units like the rest of the frame, at the framebuffer's pixel density.
-            RenderTargets.BeginUpsideDown(picture, kx, ky);
+            if (direct) RenderTargets.BeginWindow(pixelWidth, pixelHeight, kx, ky);
+            else RenderTargets.BeginUpsideDown(picture, kx, ky);
             // The cached layer under everything is copied into every box first: copies after drawing would make a
             // software renderer finish the drawing each time, and its threads meet once a frame instead.
             var layered = count > 0 && commands[0].Op == DrawOp.Layer && commands[0].Clip == NoClip;
             if (layered)
-                for (var b = 0; b < boxes; b++) RenderTargets.Copy((uint)commands[0].Extra, picture.Id, pixelDamage[b]);
+                for (var b = 0; b < boxes; b++) CopyIn((uint)commands[0].Extra, pixelDamage[b]);
             for (var b = 0; b < boxes; b++) Redraw(pixelDamage[b], kx, ky, layered ? 1 : 0);
-            RenderTargets.EndUpsideDown();
+            if (direct) RenderTargets.EndWindow();
+            else RenderTargets.EndUpsideDown();
         }
-        RenderTargets.CopyToWindow(picture);
+        if (!direct) RenderTargets.CopyToWindow(picture);
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - presentStart;
         (previous, commands) = (commands, previous);
         (previousBounds, bounds) = (bounds, previousBounds);
         (previousKeys, keys) = (keys, previousKeys);
         previousCount = count;
         count = 0;
+    }
+
+    /// <summary>Keeps this frame's boxes of pixels, newest first, for a window buffer a few frames old.</summary>
+    private void Remember(int boxes)
+    {
+        var oldest = changed[^1];
+        for (var f = changed.Length - 1; f > 0; f--)
+        {
+            changed[f] = changed[f - 1];
+            changedCount[f] = changedCount[f - 1];
+        }
+        changed[0] = oldest;
+        pixelDamage.AsSpan(0, boxes).CopyTo(oldest);
+        changedCount[0] = boxes;
+        framesKnown = Math.Min(framesKnown + 1, changed.Length - 1);
+    }
+
+    /// <summary>Copies a box of a cached layer into the picture being drawn (the window or the kept picture).</summary>
+    private void CopyIn(uint layer, Box px)
+    {
+        if (intoWindow) RenderTargets.CopyToWindow(layer, pixelHeight, px);
+        else RenderTargets.Copy(layer, picture.Id, px);
+    }
+
+    private void Scissor(Box px)
+    {
+        if (intoWindow) RenderTargets.ScissorWindow(px, pixelHeight);
+        else RenderTargets.Scissor(px);
     }
 
     /// <summary>Everything from command <paramref name="from"/> on that touches a box of whole pixels, drawn again inside it.</summary>
@@ -341,7 +422,7 @@ public sealed class DrawList : IDisposable
         // Back in window units for the overlap tests.
         var units = new Box(px.X0 / kx, px.Y0 / ky, px.X1 / kx, px.Y1 / ky);
         Rlgl.EnableScissorTest();
-        RenderTargets.Scissor(px);
+        Scissor(px);
         // Without a cached layer under everything, the box starts on black.
         if (from == 0) Raylib.ClearBackground(Color.Black);
         var on = false;
@@ -361,7 +442,7 @@ public sealed class DrawList : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 currentClip = c.Clip;
                 var clipped = new Box(c.Clip.X0 * kx, c.Clip.Y0 * ky, c.Clip.X1 * kx, c.Clip.Y1 * ky).Intersect(px);
-                RenderTargets.Scissor(clipped.IsEmpty ? new Box(0f, 0f, 0f, 0f) : clipped);
+                Scissor(clipped.IsEmpty ? new Box(0f, 0f, 0f, 0f) : clipped);
             }
             if (c.Op == DrawOp.Layer)
             {
@@ -369,7 +450,7 @@ public sealed class DrawList : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableScissorTest();
                 var inside = new Box(c.Clip.X0 * kx, c.Clip.Y0 * ky, c.Clip.X1 * kx, c.Clip.Y1 * ky).Intersect(px);
-                if (!inside.IsEmpty) RenderTargets.Copy((uint)c.Extra, picture.Id, new Box(MathF.Ceiling(inside.X0), MathF.Ceiling(inside.Y0), MathF.Floor(inside.X1), MathF.Floor(inside.Y1)));
+                if (!inside.IsEmpty) CopyIn((uint)c.Extra, new Box(MathF.Ceiling(inside.X0), MathF.Ceiling(inside.Y0), MathF.Floor(inside.X1), MathF.Floor(inside.Y1)));
                 Rlgl.EnableScissorTest();
                 continue;
             }
@@ -440,7 +521,7 @@ public sealed class DrawList : IDisposable
                 Rlgl.SetTexture(0);
                 break;
             case DrawOp.Blur:
-                blur.Draw(blurNodes[c.Extra], new Rectangle(c.A, c.B, c.C, c.D), c.E, upsideDown: true);
+                blur.Draw(blurNodes[c.Extra], new Rectangle(c.A, c.B, c.C, c.D), c.E, upsideDown: !intoWindow);
                 break;
         }
     }

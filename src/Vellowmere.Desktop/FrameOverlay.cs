@@ -60,6 +60,13 @@ public sealed class FrameOverlay
             fps, frameSeconds * 1000f, workSeconds * 1000f, slowest * 1000f);
     }
 
+    /// <summary>Where the overlay lies in the window, in window units (its box and a pixel round it).</summary>
+    public static Box Bounds(float pixelScale)
+    {
+        var s = MathF.Max(0.5f, pixelScale);
+        return new Box(8f * s - 1f, 8f * s - 1f, 8f * s + 430f * s + 1f, 8f * s + 18f * s + 40f * s + 18f * s + 1f);
+    }
+
     /// <summary>Draws the overlay in the window's top left corner, over everything.</summary>
     public void Draw(Font font, float pixelScale)
     {

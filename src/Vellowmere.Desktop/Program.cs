@@ -200,10 +200,10 @@ bool FrontEndKey(string name)
 }
 
 // A screenshot a script asks for draws what is on screen again without running a frame, so looking changes nothing.
+// The window is not cleared first: the picture read back is the one the window kept, as a player sees it.
 void ShotNow(string path)
 {
     Raylib.BeginDrawing();
-    Raylib.ClearBackground(Color.Black);
     renderer.Draw(width, height);
     Shot(path);
     Raylib.EndDrawing();
@@ -334,6 +334,7 @@ try
         {
             // Minimised: the game keeps its time but draws nothing, and the loop rests between frames.
             Raylib.PollInputEvents();
+            renderer.List.WindowContentsLost();
             loop.Step(0.1f);
             Raylib.WaitTime(0.1);
             continue;
@@ -358,6 +359,8 @@ try
         }
         overlay.EndFrame(scripted ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime());
         overlay.Draw(fonts.Regular, height / 960f);
+        // Drawn over the frame's picture: the next frame draws that corner again under it.
+        if (overlay.Visible) renderer.List.WindowDrawnOver(FrameOverlay.Bounds(height / 960f));
         audio.MusicWanted = game.Audio.MusicPlaying;
         audio.Update();
         if (shotPath != null) Shot(shotPath);

@@ -123,6 +123,53 @@ public static unsafe class RenderTargets
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
+    /// <summary>Copies a box of pixels (y down from the window's top) of an upside-down target of the window's size onto the same place in the window.</summary>
+    public static void CopyToWindow(uint from, int height, Box px)
+    {
+        int x0 = (int)px.X0, y0 = (int)px.Y0, x1 = (int)px.X1, y1 = (int)px.Y1;
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(x0, y1, x1, y0, x0, height - y1, x1, height - y0, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// Starts drawing into the window itself, in window units at <paramref name="kx"/> × <paramref name="ky"/> pixels a
+    /// unit, the way a kept picture is drawn (see <see cref="BeginUpsideDown"/>), until <see cref="EndWindow"/>.
+    /// </summary>
+    public static void BeginWindow(int pixelWidth, int pixelHeight, float kx, float ky)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, pixelWidth, pixelHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, pixelWidth, pixelHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Scalef(kx, ky, 1f);
+    }
+
+    public static void EndWindow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>The window's scissor box, from a box in its pixels (y down from the top).</summary>
+    public static void ScissorWindow(Box px, int height)
+    {
+        var x0 = (int)MathF.Floor(px.X0);
+        var y1 = (int)MathF.Ceiling(px.Y1);
+        Rlgl.Scissor(x0, height - y1, Math.Max(0, (int)MathF.Ceiling(px.X1) - x0), Math.Max(0, y1 - (int)MathF.Floor(px.Y0)));
+    }
+
     // The binding's own declaration of this call takes no arguments; the library's takes these (despite their
     // names, the second pair of each rectangle is its far corner, as the underlying call has it).
     [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
