@@ -129,3 +129,55 @@ public static class DamageRegions
         return count;
     }
 }
+
+/// <summary>
+/// The boxes of pixels the last few frames changed, so that a window buffer some frames old (its buffer age) can
+/// be brought up to date by drawing again what changed since the frame it holds.
+/// </summary>
+public sealed class DamageHistory
+{
+    /// <summary>Frames kept, the current one included.</summary>
+    public const int Frames = 4;
+
+    private readonly Box[][] frames = new Box[Frames][];
+    private readonly int[] counts = new int[Frames];
+    private int known;
+
+    public DamageHistory()
+    {
+        for (var i = 0; i < Frames; i++) frames[i] = new Box[DamageRegions.MaxBoxes];
+    }
+
+    /// <summary>
+    /// Whether a buffer <paramref name="age"/> frames old (1: it holds the last frame) can be brought up to date from
+    /// the frames kept. Ask before <see cref="Remember"/> of the current frame.
+    /// </summary>
+    public bool Covers(int age) => age >= 1 && age - 1 <= known;
+
+    /// <summary>Keeps the current frame's boxes (at most <see cref="DamageRegions.MaxBoxes"/>); the oldest frame is dropped.</summary>
+    public void Remember(ReadOnlySpan<Box> boxes)
+    {
+        var oldest = frames[^1];
+        for (var f = Frames - 1; f > 0; f--)
+        {
+            frames[f] = frames[f - 1];
+            counts[f] = counts[f - 1];
+        }
+        frames[0] = oldest;
+        var n = Math.Min(boxes.Length, oldest.Length);
+        boxes[..n].CopyTo(oldest);
+        counts[0] = n;
+        known = Math.Min(known + 1, Frames - 1);
+    }
+
+    /// <summary>
+    /// After <see cref="Remember"/>: merges into <paramref name="boxes"/> (holding <paramref name="count"/>) what the
+    /// <paramref name="age"/> − 1 frames before the current one changed; returns the new count.
+    /// </summary>
+    public int AddOlder(int age, Span<Box> boxes, int count)
+    {
+        for (var f = 1; f < age && f < Frames; f++)
+            for (var b = 0; b < counts[f]; b++) count = DamageRegions.Add(boxes, count, frames[f][b]);
+        return count;
+    }
+}

@@ -33,11 +33,7 @@ public sealed class DrawList : IDisposable
     private RenderTexture2D picture;
     private readonly Box[] damage = new Box[DamageRegions.MaxBoxes];
     private readonly Box[] pixelDamage = new Box[DamageRegions.MaxBoxes];
-    /// <summary>The boxes of pixels each of the last frames changed, newest (this frame) first.</summary>
-    private readonly Box[][] changed = [new Box[DamageRegions.MaxBoxes], new Box[DamageRegions.MaxBoxes], new Box[DamageRegions.MaxBoxes], new Box[DamageRegions.MaxBoxes]];
-    private readonly int[] changedCount = new int[4];
-    /// <summary>How many frames before this one <see cref="changed"/> holds.</summary>
-    private int framesKnown;
+    private readonly DamageHistory history = new();
     /// <summary>Whether the window is the kept picture (its back buffer keeps its pixels).</summary>
     private bool intoWindow;
     /// <summary>What was drawn over the window after the last frame (in window units), drawn again in the next.</summary>
@@ -328,7 +324,7 @@ public sealed class DrawList : IDisposable
         if (direct)
         {
             // A window buffer older than the frames remembered, or drawn over by someone else: all of it again.
-            if (windowLost || age - 1 > framesKnown) redrawAll = true;
+            if (windowLost || !history.Covers(age)) redrawAll = true;
             if (picture.Id != 0)
             {
                 RenderTargets.Unload(picture);
@@ -356,11 +352,9 @@ public sealed class DrawList : IDisposable
         var boxes = 0;
         for (var b = 0; b < found; b++)
             boxes = DamageRegions.Add(pixelDamage, boxes, new Box(damage[b].X0 * kx, damage[b].Y0 * ky, damage[b].X1 * kx, damage[b].Y1 * ky).Snapped(1f, pixelWidth, pixelHeight));
-        Remember(boxes);
+        history.Remember(pixelDamage.AsSpan(0, boxes));
         // A window buffer a few frames old also lacks what the frames since then changed.
-        if (direct && !redrawAll)
-            for (var f = 1; f < age; f++)
-                for (var b = 0; b < changedCount[f]; b++) boxes = DamageRegions.Add(pixelDamage, boxes, changed[f][b]);
+        if (direct && !redrawAll) boxes = history.AddOlder(age, pixelDamage, boxes);
         redrawAll = false;
         Rlgl.DrawRenderBatchActive();
         if (boxes > 0)
@@ -385,21 +379,6 @@ public sealed class DrawList : IDisposable
         (previousKeys, keys) = (keys, previousKeys);
         previousCount = count;
         count = 0;
-    }
-
-    /// <summary>Keeps this frame's boxes of pixels, newest first, for a window buffer a few frames old.</summary>
-    private void Remember(int boxes)
-    {
-        var oldest = changed[^1];
-        for (var f = changed.Length - 1; f > 0; f--)
-        {
-            changed[f] = changed[f - 1];
-            changedCount[f] = changedCount[f - 1];
-        }
-        changed[0] = oldest;
-        pixelDamage.AsSpan(0, boxes).CopyTo(oldest);
-        changedCount[0] = boxes;
-        framesKnown = Math.Min(framesKnown + 1, changed.Length - 1);
     }
 
     /// <summary>Copies a box of a cached layer into the picture being drawn (the window or the kept picture).</summary>
