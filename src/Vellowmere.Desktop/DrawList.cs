@@ -57,7 +57,7 @@ public sealed class DrawList : IDisposable
     /// <summary>Commands in the last frame (for the measuring script and tests).</summary>
     public int CommandCount => previousCount;
 
-    /// <summary>Running totals for the measuring script: pixels drawn again, frames with anything drawn again, and the main thread's time writing the list down and drawing it (copying into the window included).</summary>
+    /// <summary>Running totals for the measuring script: pixels drawn again, frames with anything drawn again, and the main thread's time writing the list down and drawing it.</summary>
     public long RedrawnPixels { get; private set; }
 
     public int RedrawnFrames { get; private set; }
@@ -86,8 +86,8 @@ public sealed class DrawList : IDisposable
     }
 
     /// <summary>
-    /// Something else drew into the window (the frame overlay, a cleared screen) or it may have lost its pixels: the
-    /// next frame copies the whole picture in.
+    /// The window may have lost its pixels (it was minimised, say) or someone else drew all over it: the next frame
+    /// puts the whole picture back.
     /// </summary>
     public void WindowContentsLost() => windowLost = true;
 
