@@ -273,9 +273,72 @@ public sealed class DrawList : IDisposable
     public void Layer(RenderTexture2D layer, int version) =>
         Push(new DrawCommand { Op = DrawOp.Layer, Texture = layer.Texture, Extra = (int)layer.Id, Extra2 = version }, new Box(0f, 0f, width, height));
 
+    /// <summary>The sprites' mip levels: a picture uploaded without its finest levels is given them before it is drawn larger.</summary>
+    public ITextureLevels? Levels { get; set; }
+
+    /// <summary>
+    /// Texels of the command's texture per window pixel along the picture's most magnified direction, or less (never
+    /// more), allowing for the rasteriser's estimate of turned and slanted pictures; 0 when it cannot be told.
+    /// </summary>
+    internal static float TexelsPerPixel(in DrawCommand c)
+    {
+        const float turned = 0.7071f;
+        switch (c.Op)
+        {
+            case DrawOp.Sprite:
+            {
+                var k = MathF.Min(Ratio(c.C, c.G), Ratio(c.D, c.H));
+                return c.I != 0f ? k * turned : k;
+            }
+            case DrawOp.Texture:
+                return MathF.Min(Ratio(c.C, c.G), Ratio(c.D, c.H));
+            case DrawOp.Corners:
+            {
+                // Top left (E, F), bottom left (G, H), bottom right (I, J), top right (K, L).
+                var across = MathF.Max(Distance(c.E, c.F, c.K, c.L), Distance(c.G, c.H, c.I, c.J));
+                var down = MathF.Max(Distance(c.E, c.F, c.G, c.H), Distance(c.K, c.L, c.I, c.J));
+                return MathF.Min(Ratio(c.C, across), Ratio(c.D, down)) * turned;
+            }
+            case DrawOp.Plane:
+            {
+                // Far left (A, B), near left (C, D), near right (E, F), far right (G, H), the whole picture: in perspective
+                // the near end is magnified most, by about the ratio of the two ends' widths.
+                float near = Distance(c.C, c.D, c.E, c.F), far = Distance(c.A, c.B, c.G, c.H);
+                var sides = MathF.Max(Distance(c.A, c.B, c.C, c.D), Distance(c.G, c.H, c.E, c.F));
+                var depth = MathF.Min(near, far) / MathF.Max(MathF.Max(near, far), 1e-6f);
+                return MathF.Min(Ratio(c.Texture.Width, MathF.Max(near, far)), Ratio(c.Texture.Height, sides) * depth) * 0.9f;
+            }
+            default:
+                return 0f;
+        }
+    }
+
+    private static float Ratio(float texels, float pixels) => MathF.Abs(pixels) < 1e-6f ? float.PositiveInfinity : MathF.Abs(texels) / MathF.Abs(pixels);
+
+    private static float Distance(float x0, float y0, float x1, float y1) => MathF.Sqrt((x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0));
+
     private static Box Of(Rectangle r) => new(MathF.Min(r.X, r.X + r.Width), MathF.Min(r.Y, r.Y + r.Height), MathF.Max(r.X, r.X + r.Width), MathF.Max(r.Y, r.Y + r.Height));
 
     private void Push(in DrawCommand command, Box box, bool keepClipped = false)
+    {
+        if (Levels != null && command.Texture.Id != 0 && command.Op != DrawOp.Layer && Levels.IsReduced(command.Texture.Id))
+        {
+            var refined = command;
+            if (Levels.Refine(ref refined.Texture, TexelsPerPixel(refined), out var k) && refined.Op is DrawOp.Sprite or DrawOp.Corners or DrawOp.Texture)
+            {
+                // The region, in texels of the new texture.
+                refined.A *= k;
+                refined.B *= k;
+                refined.C *= k;
+                refined.D *= k;
+            }
+            Store(refined, box, keepClipped);
+            return;
+        }
+        Store(command, box, keepClipped);
+    }
+
+    private void Store(in DrawCommand command, Box box, bool keepClipped)
     {
         if (!recording)
         {
@@ -534,4 +597,17 @@ internal struct DrawCommand
 
     public static bool Same(DrawCommand a, DrawCommand b) =>
         MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(ref a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(ref b)));
+}
+
+/// <summary>Pictures kept without their finest mip levels, and the way to get those levels back before a larger draw.</summary>
+public interface ITextureLevels
+{
+    /// <summary>Whether the texture was uploaded from a later level of its chain.</summary>
+    bool IsReduced(uint texture);
+
+    /// <summary>
+    /// Gives <paramref name="texture"/> the levels a draw at <paramref name="texelsPerPixel"/> samples, replacing it when
+    /// it must be read again; <paramref name="scale"/> is then the new texture's size over the old one's.
+    /// </summary>
+    bool Refine(ref Texture2D texture, float texelsPerPixel, out float scale);
 }

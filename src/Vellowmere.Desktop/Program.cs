@@ -95,6 +95,9 @@ NativeMemoryReturn.Configure();
 var loop = new GameLoop();
 using var atlas = new SpriteAtlas(new SpriteCache(SpriteCache.DefaultFolder(), SpriteCache.CodeVersion)) { WaitForLazySprites = scripted };
 atlas.RegisterGameArt();
+var opening = DesktopWindow.Opening(SaveLocation.Directory, scripted);
+// Pictures drawn smaller than their pixels need not bring their finest level to a window of the usual size.
+atlas.SmallerLevel = !opening.Fullscreen && opening.Height <= 1200 ? 1 : 0;
 var eagerArt = atlas.PrepareEager();
 // The one wall clock: scripted runs follow their frames, so they play the same way every time.
 var start = options.Now ?? GameTime.MachineNow;
@@ -111,7 +114,6 @@ var gameBuild = options.PortraitSheet == null ? Task.Run(() => new VellowmereGam
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 // No multisampling: every picture carries its own soft, pre-filtered edges, which look the same for a fraction of the cost.
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (scripted ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow);
-var opening = DesktopWindow.Opening(SaveLocation.Directory, scripted);
 Raylib.InitWindow(opening.Width, opening.Height, "Vellowmere");
 Raylib.SetWindowMinSize(270, 480);
 Raylib.SetExitKey(KeyboardKey.Null);

@@ -48,7 +48,7 @@ public sealed class SceneRenderer : IDisposable
         this.loop = loop;
         this.atlas = atlas;
         this.shader = shader;
-        list = new DrawList(shader, backdropBlur);
+        list = new DrawList(shader, backdropBlur) { Levels = atlas };
         text = new TextDrawer(fonts, Sprite, list);
     }
 
@@ -71,9 +71,17 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The frame's draw list (what it redraws, for the measuring script).</summary>
     public DrawList List => list;
 
+    private int seenRetirements;
+
     public void Draw(int width, int height)
     {
         UpdateViewport(width, height);
+        // A texture that left the GPU may lend its name to a new one: compare nothing with the last frame then.
+        if (atlas.Retirements != seenRetirements)
+        {
+            seenRetirements = atlas.Retirements;
+            list.InvalidateAll();
+        }
         list.BeginFrame(width, height);
         BeginVignette(width, height);
         shake = ManagerDecors.Instance?.ScreenOffset ?? Vector2.Zero;

@@ -67,6 +67,44 @@ public sealed class SpriteCacheTests : IDisposable
         Assert.Equal(2, paints);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_chain_read_from_a_later_level_is_the_full_chain_from_there_on(int level)
+    {
+        var entry = Entry();
+        var full = Pixels(new SpriteCache(folder, "art-1").Load(entry));
+        var (width, height, offset) = PixelChain.Level(24, 12, level);
+        using var tail = new SpriteCache(folder, "art-1").Load(entry, level);
+        Assert.Equal((width, height), (tail.Width, tail.Height));
+        Assert.Equal(full[(int)offset..], tail.Bytes.ToArray());
+        Assert.Equal(1, paints);
+        // Straight after painting (no file yet), the same levels.
+        File.Delete(new SpriteCache(folder, "art-1").PathOf(entry));
+        Assert.Equal(full[(int)offset..], Pixels(new SpriteCache(folder, "art-1").Load(entry, level)));
+        Assert.Equal(2, paints);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Damage_in_a_level_that_is_not_kept_is_still_found(int level)
+    {
+        var cache = new SpriteCache(folder, "art-1");
+        var entry = Entry();
+        var full = Pixels(cache.Load(entry));
+        var path = cache.PathOf(entry);
+        var bytes = File.ReadAllBytes(path);
+        bytes[100] ^= 0x40; // a pixel of level 0, only hashed when reading from a later level
+        File.WriteAllBytes(path, bytes);
+
+        var (_, _, offset) = PixelChain.Level(24, 12, level);
+        Assert.Equal(full[(int)offset..], Pixels(new SpriteCache(folder, "art-1").Load(entry, level)));
+        Assert.Equal(2, paints);
+        Assert.Equal(full, Pixels(new SpriteCache(folder, "art-1").Load(entry)));
+        Assert.Equal(2, paints);
+    }
+
     [Fact]
     public void New_art_code_or_new_inputs_repaint_once()
     {

@@ -55,6 +55,32 @@ public sealed unsafe class PixelChain : IDisposable
         return total;
     }
 
+    /// <summary>
+    /// The size of level <paramref name="level"/> of a full chain of a <paramref name="width"/> × <paramref name="height"/>
+    /// picture and the bytes of the levels before it. The chain from that level on is laid out exactly like a full
+    /// chain of a picture of that level's size.
+    /// </summary>
+    public static (int Width, int Height, long Offset) Level(int width, int height, int level)
+    {
+        long offset = 0;
+        for (var i = 0; i < level && (width > 1 || height > 1); i++)
+        {
+            offset += (long)width * height * 4;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return (width, height, offset);
+    }
+
+    /// <summary>A new chain holding this one's levels from <paramref name="level"/> on.</summary>
+    public PixelChain From(int level)
+    {
+        var (w, h, offset) = Level(Width, Height, level);
+        var tail = new PixelChain(w, h);
+        Bytes.Slice((int)offset, (int)tail.Length).CopyTo(tail.Bytes);
+        return tail;
+    }
+
     /// <summary>The chain of a painted canvas: each level averaged from the one above in premultiplied colour.</summary>
     public static PixelChain FromCanvas(Canvas canvas)
     {

@@ -11,7 +11,7 @@ namespace Vellowmere.Desktop.Art;
 /// for or prefetched, on worker threads, and uploaded by the next lookup on the window's thread.
 /// Lookups of made sprites are a dictionary read and never allocate.
 /// </summary>
-public sealed class SpriteAtlas : IDisposable
+public sealed class SpriteAtlas : IDisposable, ITextureLevels
 {
     private readonly Dictionary<string, Slot> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteCatalog.Entry> _entries = new(StringComparer.Ordinal);
@@ -23,13 +23,33 @@ public sealed class SpriteAtlas : IDisposable
 
     public SpriteAtlas(SpriteCache cache) => _cache = cache;
 
-    /// <summary>A sprite on the GPU and the last frame it was looked up.</summary>
-    private sealed class Slot(Texture2D texture, bool transient)
+    /// <summary>A sprite on the GPU, the first level of its chain it holds and the last frame it was looked up.</summary>
+    private sealed class Slot(SpriteCatalog.Entry entry, Texture2D texture, int firstLevel)
     {
+        public readonly SpriteCatalog.Entry Entry = entry;
         public Texture2D Texture = texture;
-        public readonly bool Transient = transient;
+        public int FirstLevel = firstLevel;
         public long LastUsed;
     }
+
+    /// <summary>Sprites uploaded from a later level of their chain, by texture.</summary>
+    private readonly Dictionary<uint, Slot> _reduced = new();
+
+    /// <summary>Textures replaced during the frame, deleted once it is drawn (the frame's batches still name them).</summary>
+    private readonly List<Texture2D> _retired = new();
+
+    /// <summary>
+    /// The level of the chain <see cref="SpriteCatalog.Entry.DrawnSmaller"/> sprites are uploaded from: 1 for a window of
+    /// the usual size (such sprites are drawn at under two thirds of their pixel size there, where the full chain's
+    /// first level is never sampled), 0 for a large one. Set before the sprites are made.
+    /// </summary>
+    public int SmallerLevel { get; set; }
+
+    /// <summary>How many times a sprite had to be read again with finer levels because it was drawn larger (for logs).</summary>
+    public int Refined { get; private set; }
+
+    /// <summary>Changes whenever a texture leaves the GPU, so a kept picture comparing texture names draws itself again.</summary>
+    public int Retirements { get; private set; }
 
     /// <summary>Frames a transient sprite stays on the GPU after its last lookup: about five seconds at 60 frames a second.</summary>
     public const int TransientFrames = 300;
@@ -63,7 +83,7 @@ public sealed class SpriteAtlas : IDisposable
         foreach (var e in entries)
         {
             _entries[e.Name] = e;
-            if (_textures.Remove(e.Name, out var old)) Raylib.UnloadTexture(old.Texture);
+            if (_textures.Remove(e.Name, out var old)) Unload(old);
             _failed.Remove(e.Name);
         }
     }
@@ -164,17 +184,85 @@ public sealed class SpriteAtlas : IDisposable
     /// </summary>
     public void EndFrame()
     {
+        for (var i = 0; i < _retired.Count; i++)
+        {
+            Raylib.UnloadTexture(_retired[i]);
+            Retirements++;
+        }
+        _retired.Clear();
         _frame++;
         if (_frame % 30 != 0) return;
         foreach (var (name, slot) in _textures)
-            if (slot.Transient && _frame - slot.LastUsed > TransientFrames) _released.Add(name);
+            if (slot.Entry.Transient && _frame - slot.LastUsed > TransientFrames) _released.Add(name);
         for (var i = 0; i < _released.Count; i++)
         {
-            if (_textures.Remove(_released[i], out var slot)) Raylib.UnloadTexture(slot.Texture);
+            if (_textures.Remove(_released[i], out var slot)) Unload(slot);
             Released++;
         }
         _released.Clear();
     }
+
+    private void Unload(Slot slot)
+    {
+        _reduced.Remove(slot.Texture.Id);
+        Raylib.UnloadTexture(slot.Texture);
+        Retirements++;
+    }
+
+    /// <summary>The first level a sprite is made from now.</summary>
+    private int FirstLevelOf(SpriteCatalog.Entry entry) =>
+        entry.DrawnSmaller && entry.Width % 2 == 0 && entry.Height % 2 == 0 ? SmallerLevel : 0;
+
+    public bool IsReduced(uint texture) => _reduced.ContainsKey(texture);
+
+    /// <summary>
+    /// Makes sure a reduced sprite holds the levels a draw of <paramref name="texelsPerPixel"/> (texels of the texture
+    /// as it is, along its most magnified side) samples: with the mip chain's nearest-level choice such a draw reads
+    /// level round(log2 of texels per pixel), so a chain starting at level b draws the same pixels as the full chain
+    /// while that lies beyond b − ½ (with a margin). Otherwise the sprite is read again, at once, from the level it
+    /// needs; <paramref name="scale"/> is then how many times larger the new texture is.
+    /// </summary>
+    public unsafe bool Refine(ref Texture2D texture, float texelsPerPixel, out float scale)
+    {
+        scale = 1f;
+        if (!_reduced.TryGetValue(texture.Id, out var slot)) return false;
+        var fullLevel = texelsPerPixel > 0f ? MathF.Log2(texelsPerPixel) + slot.FirstLevel : float.NegativeInfinity;
+        var needed = (int)Math.Clamp(MathF.Floor(fullLevel + 0.5f - LevelMargin), 0f, slot.FirstLevel);
+        if (needed >= slot.FirstLevel) return false;
+        PixelChain chain;
+        try
+        {
+            chain = _cache.Load(slot.Entry, needed);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Vellowmere.Engine.Log.Write("art: " + slot.Entry.Name + " not read again: " + ex.Message);
+            return false;
+        }
+        using (chain)
+        {
+            var fresh = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = chain.Data, Width = chain.Width, Height = chain.Height, Mipmaps = chain.MipCount, Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+            if (fresh.Id == 0) return false;
+            Raylib.SetTextureFilter(fresh, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(fresh, TextureWrap.Clamp);
+            _reduced.Remove(slot.Texture.Id);
+            _retired.Add(slot.Texture);
+            scale = fresh.Width / (float)slot.Texture.Width;
+            slot.Texture = fresh;
+            slot.FirstLevel = needed;
+            if (needed > 0) _reduced[fresh.Id] = slot;
+            texture = fresh;
+        }
+        Refined++;
+        Vellowmere.Engine.Log.Write("art: " + slot.Entry.Name + " is drawn larger than its levels; read again from level " + needed + " tpp=" + texelsPerPixel);
+        return true;
+    }
+
+    /// <summary>How far beyond the half level a draw must stay, against rounding in the rasteriser's estimate.</summary>
+    private const float LevelMargin = 0.1f;
 
     private bool TryMake(string name, out Texture2D texture)
     {
@@ -195,7 +283,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         try
         {
-            return _cache.Load(entry);
+            return _cache.Load(entry, FirstLevelOf(entry));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -219,8 +307,12 @@ public sealed class SpriteAtlas : IDisposable
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old.Texture);
-            _textures[name] = new Slot(tex, _entries.TryGetValue(name, out var entry) && entry.Transient) { LastUsed = _frame };
+            if (_textures.Remove(name, out var old)) Unload(old);
+            var entry = _entries[name];
+            var firstLevel = chain.Width == entry.Width ? 0 : PixelChain.MipLevels(entry.Width, entry.Height) - chain.MipCount;
+            var slot = new Slot(entry, tex, firstLevel) { LastUsed = _frame };
+            _textures[name] = slot;
+            if (firstLevel > 0) _reduced[tex.Id] = slot;
         }
     }
 
@@ -246,8 +338,13 @@ public sealed class SpriteAtlas : IDisposable
         _disposed = true;
         // After the window closes the GL context is gone and the textures with it.
         if (Raylib.IsWindowReady())
+        {
             foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
+            foreach (var t in _retired) Raylib.UnloadTexture(t);
+        }
         _textures.Clear();
+        _reduced.Clear();
+        _retired.Clear();
         foreach (var task in _pending.Values)
             if (task.IsCompletedSuccessfully) task.Result?.Dispose();
         _pending.Clear();

@@ -57,13 +57,21 @@ public sealed class SpriteCache
     }
 
     /// <summary>The sprite's pixels from its file when the file is sound and current, else painted now and stored.</summary>
-    public PixelChain Load(SpriteCatalog.Entry entry)
+    public PixelChain Load(SpriteCatalog.Entry entry) => Load(entry, 0);
+
+    /// <summary>
+    /// The sprite's chain from level <paramref name="firstLevel"/> on (0 = the whole chain): the levels a picture drawn
+    /// that small samples. The file is still checked in full; the levels above are only hashed, through a small buffer.
+    /// </summary>
+    public PixelChain Load(SpriteCatalog.Entry entry, int firstLevel)
     {
-        if (TryRead(entry, out var chain)) return chain;
+        firstLevel = Math.Clamp(firstLevel, 0, PixelChain.MipLevels(entry.Width, entry.Height) - 1);
+        if (TryRead(entry, firstLevel, out var chain)) return chain;
         chain = PaintChain(entry);
         Interlocked.Increment(ref painted);
         Store(entry, chain);
-        return chain;
+        if (firstLevel == 0) return chain;
+        using (chain) return chain.From(firstLevel);
     }
 
     /// <summary>True when the sprite has a sound, current file (read and checked in full).</summary>
@@ -80,7 +88,18 @@ public sealed class SpriteCache
     public string PathOf(SpriteCatalog.Entry entry) => Path.Combine(Folder, FileName(entry.Name));
 
     /// <summary>Reads and checks the sprite's file; false (and nothing kept) when it is missing, stale or damaged.</summary>
-    public unsafe bool TryRead(SpriteCatalog.Entry entry, out PixelChain chain)
+    public bool TryRead(SpriteCatalog.Entry entry, out PixelChain chain) => TryRead(entry, 0, out chain);
+
+    /// <summary>Bytes hashed at a time for the levels above the first one kept.</summary>
+    private const int SkipBufferLength = 64 * 1024;
+
+    [ThreadStatic] private static byte[]? skipBuffer;
+
+    /// <summary>
+    /// Reads and checks the sprite's file, keeping its chain from level <paramref name="firstLevel"/> on; false (and
+    /// nothing kept) when it is missing, stale or damaged.
+    /// </summary>
+    public unsafe bool TryRead(SpriteCatalog.Entry entry, int firstLevel, out PixelChain chain)
     {
         chain = null!;
         var path = PathOf(entry);
@@ -102,11 +121,31 @@ public sealed class SpriteCache
             if (width != entry.Width || height != entry.Height || mips != PixelChain.MipLevels(width, height) ||
                 length != PixelChain.ChainLength(width, height) || RandomAccess.GetLength(handle) != HeaderLength + length)
                 return Reject(path, "wrong size");
-            read = new PixelChain(width, height);
+            var (firstWidth, firstHeight, skipped) = PixelChain.Level(width, height, firstLevel);
+            read = new PixelChain(firstWidth, firstHeight);
             var bytes = read.Bytes;
-            if (RandomAccess.Read(handle, bytes, HeaderLength) != bytes.Length) return Reject(path, "short pixels");
             Span<byte> sum = stackalloc byte[32];
-            SHA256.HashData(bytes, sum);
+            if (skipped == 0)
+            {
+                if (RandomAccess.Read(handle, bytes, HeaderLength) != bytes.Length) return Reject(path, "short pixels");
+                SHA256.HashData(bytes, sum);
+            }
+            else
+            {
+                // The levels above the first one kept pass through one small reused buffer, only to be hashed.
+                using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+                var buffer = skipBuffer ??= new byte[SkipBufferLength];
+                for (long at = 0; at < skipped;)
+                {
+                    var part = buffer.AsSpan(0, (int)Math.Min(buffer.Length, skipped - at));
+                    if (RandomAccess.Read(handle, part, HeaderLength + at) != part.Length) return Reject(path, "short pixels");
+                    hash.AppendData(part);
+                    at += part.Length;
+                }
+                if (RandomAccess.Read(handle, bytes, HeaderLength + skipped) != bytes.Length) return Reject(path, "short pixels");
+                hash.AppendData(bytes);
+                hash.GetHashAndReset(sum);
+            }
             if (!sum.SequenceEqual(header.Slice(60, 32))) return Reject(path, "checksum mismatch");
             chain = read;
             read = null;

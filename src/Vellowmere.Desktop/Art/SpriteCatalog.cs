@@ -61,10 +61,12 @@ public static class SpriteCatalog
     /// cached picture is repainted when that data changes. A <paramref name="Lazy"/> sprite is read or painted the
     /// first time it is drawn (or prefetched) instead of before the first frame: pictures that are not on the
     /// opening screen (portraits, decorations, landscape layers) cost nothing at start-up. A <paramref name="Transient"/>
-    /// one (a popup's art) also leaves the GPU a few seconds after it was last drawn.
+    /// one (a popup's art) also leaves the GPU a few seconds after it was last drawn. A <paramref name="DrawnSmaller"/> one
+    /// is usually drawn at well under its pixel size, so on a small window it is uploaded from a later level of its mip
+    /// chain (the levels such draws sample) and read again with finer levels the first time it is drawn larger.
     /// </summary>
     public sealed record Entry(string Name, int Width, int Height, float DesignW, float DesignH, Action<Canvas> Painter,
-        string Inputs = "", bool Lazy = false, bool Transient = false);
+        string Inputs = "", bool Lazy = false, bool Transient = false, bool DrawnSmaller = false);
 
     private static readonly Vector2 PieceShadow = new(0, 6);
 
@@ -91,9 +93,10 @@ public static class SpriteCatalog
     private static List<Entry> Build()
     {
         var list = new List<Entry>();
-        void Add(string name, int w, int h, float dw, float dh, Action<Canvas> p) => list.Add(new Entry(name, w, h, dw, dh, p));
+        void Add(string name, int w, int h, float dw, float dh, Action<Canvas> p, bool drawnSmaller = false) =>
+            list.Add(new Entry(name, w, h, dw, dh, p, DrawnSmaller: drawnSmaller));
         void Piece(string name, int size, Action<Canvas> p) =>
-            Add(name, size, size, 256, 256, c => ArtKit.WithDropShadow(c, p, PieceShadow, 6f, 0.32f));
+            Add(name, size, size, 256, 256, c => ArtKit.WithDropShadow(c, p, PieceShadow, 6f, 0.32f), drawnSmaller: true);
 
         for (int k = 0; k < FruitArt.KindCount; k++)
         {
@@ -109,7 +112,7 @@ public static class SpriteCatalog
         }
         Piece(SpriteNames.Gold, 128, IconArt.Coin);
         Piece(SpriteNames.Diamond, 128, IconArt.Diamond);
-        Add(SpriteNames.Allfruit, 128, 128, 256, 256, IconArt.Allfruit);
+        Add(SpriteNames.Allfruit, 128, 128, 256, 256, IconArt.Allfruit, drawnSmaller: true);
         Piece(SpriteNames.Combo, 128, IconArt.ComboStar);
         // Menu, boost and flute icons, and the mascot.
         Piece("flute1", 128, c => IconArt2.Flute(c, 0));
@@ -137,7 +140,7 @@ public static class SpriteCatalog
         Piece("mascot_toucan", 256, ToucanArt.Paint);
         // A popup's art: made when the popup first shows it, let go a few seconds after it closed.
         void Popup(string name, int size, Action<Canvas> p) =>
-            list.Add(new Entry(name, size, size, 256, 256, c => ArtKit.WithDropShadow(c, p, PieceShadow, 6f, 0.32f), Lazy: true, Transient: true));
+            list.Add(new Entry(name, size, size, 256, 256, c => ArtKit.WithDropShadow(c, p, PieceShadow, 6f, 0.32f), Lazy: true, Transient: true, DrawnSmaller: true));
         Popup("gift_box", 512, GiftArt.Box);
         Piece("check", 96, GiftArt.Check);
         Piece("bestiary", 128, IconArt3.Bestiary);
@@ -150,9 +153,9 @@ public static class SpriteCatalog
         Popup("wheel_hub", 192, WheelArt.Hub);
         Popup("wheel_pointer", 192, WheelArt.Pointer);
         Add("focus_frame", 128, 128, 256, 256, IconArt3.FocusFrame);
-        Add(SpriteNames.Tile, 256, 256, 256, 256, c => BoardArt.Tile(c, false));
-        Add(SpriteNames.TileAlt, 256, 256, 256, 256, c => BoardArt.Tile(c, true));
-        Add(SpriteNames.BoardFrame, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.Frame);
+        Add(SpriteNames.Tile, 256, 256, 256, 256, c => BoardArt.Tile(c, false), drawnSmaller: true);
+        Add(SpriteNames.TileAlt, 256, 256, 256, 256, c => BoardArt.Tile(c, true), drawnSmaller: true);
+        Add(SpriteNames.BoardFrame, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.Frame, drawnSmaller: true);
         Add(SpriteNames.BoardBack, 512, 512, BoardArt.FrameSize, BoardArt.FrameSize, BoardArt.Backing);
         Add(SpriteNames.ArmRight, 128, 128, 128, 128, BoardArt.ArmRight);
         Add(SpriteNames.PatternCentre, 128, 128, 128, 128, BoardArt.PatternCentre);
