@@ -226,8 +226,7 @@ public sealed class SpriteAtlas : IDisposable, ITextureLevels
     {
         scale = 1f;
         if (!_reduced.TryGetValue(texture.Id, out var slot)) return false;
-        var fullLevel = texelsPerPixel > 0f ? MathF.Log2(texelsPerPixel) + slot.FirstLevel : float.NegativeInfinity;
-        var needed = (int)Math.Clamp(MathF.Floor(fullLevel + 0.5f - LevelMargin), 0f, slot.FirstLevel);
+        var needed = LevelNeeded(texelsPerPixel, slot.FirstLevel);
         if (needed >= slot.FirstLevel) return false;
         PixelChain chain;
         try
@@ -259,6 +258,17 @@ public sealed class SpriteAtlas : IDisposable, ITextureLevels
         Refined++;
         Vellowmere.Engine.Log.Write("art: " + slot.Entry.Name + " is drawn larger than its levels; read again from level " + needed + " tpp=" + texelsPerPixel);
         return true;
+    }
+
+    /// <summary>
+    /// The latest first level (at most <paramref name="firstLevel"/>, the one a texture has now) from which a draw at
+    /// <paramref name="texelsPerPixel"/> texels of that texture per pixel samples what the full chain would.
+    /// </summary>
+    public static int LevelNeeded(float texelsPerPixel, int firstLevel)
+    {
+        if (!(texelsPerPixel > 0f)) return 0;
+        var fullLevel = MathF.Log2(texelsPerPixel) + firstLevel;
+        return (int)Math.Clamp(MathF.Floor(fullLevel + 0.5f - LevelMargin), 0f, firstLevel);
     }
 
     /// <summary>How far beyond the half level a draw must stay, against rounding in the rasteriser's estimate.</summary>
