@@ -124,3 +124,30 @@ public sealed class DelayRoutine(Action then) : Routine
         }
     }
 }
+
+/// <summary>
+/// One action once the frame has been drawn (after its layout): a timed sequence its owner keeps
+/// and runs again (<see cref="Scheduler.Restart"/>) without allocating.
+/// </summary>
+public sealed class AfterFrameRoutine(Action then) : Routine
+{
+    public IEnumerator Begin() => FromStart();
+
+    public override bool MoveNext()
+    {
+        switch (step)
+        {
+            case 0:
+                step = 1;
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            case 1:
+                step = 2;
+                Current = null;
+                then();
+                return false;
+            default:
+                return false;
+        }
+    }
+}

@@ -38,18 +38,27 @@ public class TextNode : RectNode
     /// </summary>
     public void SetNumber(int value, string prefix = "", bool grouped = false)
     {
-        Span<char> digits = stackalloc char[32];
-        if (!value.TryFormat(digits, out var n, grouped ? "n0" : default, System.Globalization.CultureInfo.CurrentCulture))
+        Span<char> chars = stackalloc char[64];
+        if (prefix.Length > 32 || !value.TryFormat(chars[prefix.Length..], out var n, grouped ? "n0" : default, System.Globalization.CultureInfo.CurrentCulture))
         {
             Text = prefix + value.ToString(grouped ? "n0" : null, System.Globalization.CultureInfo.CurrentCulture);
             return;
         }
-        var length = prefix.Length + n;
-        if (showingNumber && numberLength == length && prefix.AsSpan().SequenceEqual(number.AsSpan(0, prefix.Length))
-            && digits[..n].SequenceEqual(number.AsSpan(prefix.Length, n))) return;
+        prefix.CopyTo(chars);
+        SetPlainText(chars[..(prefix.Length + n)]);
+    }
+
+    /// <summary>
+    /// Shows plain characters (no markup), such as a text formatted into a stack buffer: the same
+    /// text as setting <see cref="Text"/> to them, copied into the label's own characters, so a
+    /// changing label allocates nothing.
+    /// </summary>
+    public void SetPlainText(ReadOnlySpan<char> chars)
+    {
+        var length = chars.Length;
+        if (showingNumber && numberLength == length && chars.SequenceEqual(number.AsSpan(0, length))) return;
         if (number == null || number.Length < length) number = new char[Math.Max(length, 16)];
-        prefix.CopyTo(number);
-        digits[..n].CopyTo(number.AsSpan(prefix.Length));
+        chars.CopyTo(number);
         numberLength = length;
         showingNumber = true;
         text = null;

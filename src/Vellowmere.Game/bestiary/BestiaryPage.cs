@@ -254,15 +254,40 @@ public sealed class BestiaryPage
     /// <summary>Scrolls the page so the element at that content position is at the top.</summary>
     public void SnapTo(Vector2 position)
     {
-        seqScroll?.Stop();
-        seqScroll = loop.Scheduler.Start(IE_SnapTo(position), this);
+        loop.Scheduler.Restart(ref seqScroll, (snap ??= new SnapRoutine(this)).Begin(position.Y), this);
     }
 
-    private IEnumerator IE_SnapTo(Vector2 position)
+    private SnapRoutine? snap;
+
+    /// <summary>The jump is made after the frame's layout, and the sequence lasts one frame more.</summary>
+    private sealed class SnapRoutine(BestiaryPage page) : Routine
     {
-        yield return WaitForEndOfFrame.Instance;
-        Scroll.ScrollOffset = -position.Y;
-        yield return WaitForEndOfFrame.Instance;
+        private float y;
+
+        public IEnumerator Begin(float contentY)
+        {
+            y = contentY;
+            return FromStart();
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case 1:
+                    page.Scroll.ScrollOffset = -y;
+                    step = 2;
+                    return true;
+                default:
+                    step = 3;
+                    Current = null;
+                    return false;
+            }
+        }
     }
 
     public void ScrollTo_Top() => SnapTo(PhotoFrame.AnchoredPosition);
@@ -307,86 +332,141 @@ public sealed class BestiaryPage
 
     public void TypeFill(TextNode text)
     {
-        seqTypeFill?.Stop();
         currentText = text;
-        seqTypeFill = loop.Scheduler.Start(IE_TypeFill(text), this);
+        loop.Scheduler.Restart(ref seqTypeFill, (typing ??= new TypingRoutine(this)).Begin(text), this);
     }
 
     /// <summary>The first description typed to its end, then the second.</summary>
     public void TypeFill_Desc1()
     {
-        seqTypeFill?.Stop();
-        seqTypeFill = loop.Scheduler.Start(IE_TypeFill_Desc1(), this);
+        loop.Scheduler.Restart(ref seqTypeFill, (typing ??= new TypingRoutine(this)).BeginDescriptions(), this);
     }
 
-    private IEnumerator IE_TypeFill_Desc1()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        TxtDesc2.MaxVisibleCharacters = 0;
-        currentText = TxtDesc1;
-        yield return IE_TypeText(TxtDesc1);
-        currentText = TxtDesc2;
-        yield return IE_TypeText(TxtDesc2);
-    }
+    private TypingRoutine? typing;
 
-    private IEnumerator IE_TypeFill(TextNode text)
+    /// <summary>
+    /// After the frame's layout, a text is typed a character at a time with the writing sound, pausing
+    /// after stops; the descriptions type the first, then the second. A text ends at its end whatever
+    /// it holds: an empty one types nothing and never waits.
+    /// </summary>
+    private sealed class TypingRoutine(BestiaryPage page) : Routine
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return IE_TypeText(text);
-    }
+        private TextNode first = null!;
+        private bool descriptions;
+        private TextNode text = null!;
+        private int visible;
+        private int total;
 
-    // Ends at the text's end whatever it holds: an empty text types nothing and never waits.
-    private IEnumerator IE_TypeText(TextNode text)
-    {
-        text.MaxVisibleCharacters = 0;
-        var total = text.CharacterCount;
-        var visible = 0;
-        while (visible < total)
+        public IEnumerator Begin(TextNode typed)
         {
-            var c = TypingText.CharAt(text, visible);
-            if (c != ' ')
-            {
-                ManagerAudio.Instance?.Sound_Write();
-                if (TypingText.IsPause(c)) yield return WaitForSeconds.Of(SECONDS_TYPE_PAUSE);
-            }
-            text.MaxVisibleCharacters = ++visible;
-            yield return WaitForSeconds.Of(SECONDS_TYPE_CHARACTER);
+            first = typed;
+            descriptions = false;
+            return FromStart();
         }
-        text.MaxVisibleCharacters = int.MaxValue;
+
+        public IEnumerator BeginDescriptions()
+        {
+            first = page.TxtDesc1;
+            descriptions = true;
+            return FromStart();
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case 1:
+                    if (descriptions)
+                    {
+                        page.TxtDesc2.MaxVisibleCharacters = 0;
+                        page.currentText = first;
+                    }
+                    StartTyping(first);
+                    goto case 2;
+                case 2:
+                    if (visible >= total)
+                    {
+                        text.MaxVisibleCharacters = int.MaxValue;
+                        if (descriptions && ReferenceEquals(text, first))
+                        {
+                            page.currentText = page.TxtDesc2;
+                            StartTyping(page.TxtDesc2);
+                            goto case 2;
+                        }
+                        step = 4;
+                        Current = null;
+                        return false;
+                    }
+                    var c = TypingText.CharAt(text, visible);
+                    if (c != ' ')
+                    {
+                        ManagerAudio.Instance?.Sound_Write();
+                        if (TypingText.IsPause(c))
+                        {
+                            step = 3;
+                            Current = WaitForSeconds.Of(SECONDS_TYPE_PAUSE);
+                            return true;
+                        }
+                    }
+                    goto case 3;
+                case 3:
+                    text.MaxVisibleCharacters = ++visible;
+                    step = 2;
+                    Current = WaitForSeconds.Of(SECONDS_TYPE_CHARACTER);
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        private void StartTyping(TextNode typed)
+        {
+            text = typed;
+            text.MaxVisibleCharacters = 0;
+            total = text.CharacterCount;
+            visible = 0;
+        }
     }
 
     /// <summary>The photo fills in from the bottom over a second.</summary>
     public void PhotoFill()
     {
-        seqPhotoFill?.Stop();
-        seqPhotoFill = loop.Scheduler.Start(IE_PhotoFill(), this);
+        loop.Scheduler.Restart(ref seqPhotoFill, (photoFill ??= new PhotoFillTween(this)).Start(), this);
     }
 
-    private IEnumerator IE_PhotoFill()
+    private PhotoFillTween? photoFill;
+
+    private sealed class PhotoFillTween(BestiaryPage page) : FrameTween
     {
-        Photo.FillAmount = 0f;
-        var curve = ManagerGlobal.Instance?.HolderData.curve_expoEaseOut;
-        for (var t = 0f; t < SECONDS_PHOTO_FILL; t += loop.Clock.DeltaTime)
+        private Curve? curve;
+
+        public IEnumerator Start()
+        {
+            page.Photo.FillAmount = 0f;
+            curve = ManagerGlobal.Instance?.HolderData.curve_expoEaseOut;
+            return Begin(SECONDS_PHOTO_FILL);
+        }
+
+        protected override void Show(float t)
         {
             var k = Ease.Clamp01(t / SECONDS_PHOTO_FILL);
-            Photo.FillAmount = Ease.Clamp01(curve?.Evaluate(k) ?? Ease.ExpoOut(k));
-            yield return null;
+            page.Photo.FillAmount = Ease.Clamp01(curve?.Evaluate(k) ?? Ease.ExpoOut(k));
         }
-        Photo.FillAmount = 1f;
+
+        protected override void Finish() => page.Photo.FillAmount = 1f;
     }
 
     /// <summary>After this frame every text shows in full (unless a typing started after it runs).</summary>
     public void FinishText()
     {
-        seqFinishText?.Stop();
-        seqFinishText = loop.Scheduler.Start(IE_FinishText(), this);
+        loop.Scheduler.Restart(ref seqFinishText, (finishText ??= new AfterFrameRoutine(ShowAllText)).Begin(), this);
     }
 
-    private IEnumerator IE_FinishText()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        ShowAllText();
-    }
+    private AfterFrameRoutine? finishText;
 
     private void ShowAllText()
     {

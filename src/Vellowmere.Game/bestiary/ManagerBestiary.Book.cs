@@ -133,6 +133,11 @@ public sealed partial class ManagerBestiary
         AnimalStrip = root.Add(new ScrollViewNode("bestiary_animal_strip") { ClipsContent = true });
         AnimalStrip.Place(new Vector2(0f, 1f), new Vector2(0f, -192f), new Vector2(172f, 1144f), new Vector2(0f, 1f));
         animalStripRoot = AnimalStrip.Content;
+        // As many animal tabs as the largest status holds, made with the book, so no opening makes more.
+        var most = 0;
+        for (var s = 0; s < TypeConservationNames.COUNT; s++)
+            most = Math.Max(most, DBAnimals.Instance?.GetDataAnimalsInConservation((TypeConservation)s)?.Count ?? 0);
+        while (tabsAnimal.Count < most) tabsAnimal.Add(NewTabAnimal(tabsAnimal.Count));
         Page = new BestiaryPage(gameLoop, root, new Vector2(184f, -192f), new Vector2(752f, 1144f));
 
         panel.Opened += OnPanelOpened;
@@ -161,7 +166,14 @@ public sealed partial class ManagerBestiary
     public void OpenBestiary()
     {
         if (ProgressText != null)
-            ProgressText.Text = string.Format(CultureInfo.CurrentCulture, "{0} / {1}", Math.Min(MaxTimesFed_Total, TimesFedTotal), MaxTimesFed_Total);
+        {
+            // "{0} / {1}", formatted into the label's own characters.
+            Span<char> progress = stackalloc char[48];
+            if (progress.TryWrite(CultureInfo.CurrentCulture, $"{Math.Min(MaxTimesFed_Total, TimesFedTotal)} / {MaxTimesFed_Total}", out var length))
+                ProgressText.SetPlainText(progress[..length]);
+            else
+                ProgressText.Text = string.Format(CultureInfo.CurrentCulture, "{0} / {1}", Math.Min(MaxTimesFed_Total, TimesFedTotal), MaxTimesFed_Total);
+        }
         GOBestiary?.SetActive(true);
         if (hasOpenedOnce || tabsConservation.Count == 0) return;
         hasOpenedOnce = true;
@@ -327,9 +339,8 @@ public sealed partial class ManagerBestiary
         var status = (int)animal.typeConservation;
         if (StatusStrip != null && status >= 0 && status < tabsConservation.Count)
         {
-            seqSnapStatus?.Stop();
             var tab = tabsConservation[status].Button;
-            seqSnapStatus = Start(IE_SnapStrip(StatusStrip, horizontal: true, StatusTabWidth * 0.5f - (tab.AnchoredPosition.X + StatusTabWidth * 0.5f)));
+            Restart(ref seqSnapStatus, (snapStatus ??= new StripSnap(this)).Begin(StatusStrip, horizontal: true, StatusTabWidth * 0.5f - (tab.AnchoredPosition.X + StatusTabWidth * 0.5f)));
         }
         SnapTo_TabAnimal(animal);
     }
@@ -337,8 +348,7 @@ public sealed partial class ManagerBestiary
     /// <summary>After this frame, scrolls the animal strip so the animal's tab is at the top.</summary>
     public void SnapTo_TabAnimal(DataAnimal animal)
     {
-        seqSnapAnimal?.Stop();
-        seqSnapAnimal = Start(IE_SnapTabAnimal(animal));
+        Restart(ref seqSnapAnimal, (snapAnimal ??= new StripSnap(this)).BeginOnTab(animal));
     }
 
     /// <summary>Scrolls the animal strip to the first fed animal of the status.</summary>
@@ -354,24 +364,71 @@ public sealed partial class ManagerBestiary
         }
     }
 
-    private IEnumerator IE_SnapTabAnimal(DataAnimal animal)
+    private StripSnap? snapStatus;
+    private StripSnap? snapAnimal;
+
+    /// <summary>
+    /// A jump: the content is set after the frame's layout, so the strip never shows half of it. On
+    /// an animal's tab, the frame's layout first places the tab, and the strip jumps a frame later.
+    /// </summary>
+    private sealed class StripSnap(ManagerBestiary book) : Routine
     {
-        yield return WaitForEndOfFrame.Instance;
-        if (AnimalStrip == null || TabOf(animal) is not { } tab) yield break;
-        // The tab's centre, measured down from the strip's top.
-        var centreY = tab.Button.AnchoredPosition.Y - AnimalTabSize * 0.5f;
-        yield return IE_SnapStrip(AnimalStrip, horizontal: false, -(AnimalTabSize * 0.5f) - centreY);
+        private ScrollViewNode? strip;
+        private bool horizontal;
+        private float contentPosition;
+        private DataAnimal? animal;
+
+        public IEnumerator Begin(ScrollViewNode scroll, bool horizontal, float position)
+        {
+            strip = scroll;
+            this.horizontal = horizontal;
+            contentPosition = position;
+            animal = null;
+            return FromStart();
+        }
+
+        public IEnumerator BeginOnTab(DataAnimal tabAnimal)
+        {
+            strip = null;
+            animal = tabAnimal;
+            return FromStart();
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = animal != null ? 1 : 2;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case 1:
+                    if (book.AnimalStrip == null || book.TabOf(animal!) is not { } tab)
+                    {
+                        step = 3;
+                        Current = null;
+                        return false;
+                    }
+                    // The tab's centre, measured down from the strip's top.
+                    var centreY = tab.Button.AnchoredPosition.Y - AnimalTabSize * 0.5f;
+                    strip = book.AnimalStrip;
+                    horizontal = false;
+                    contentPosition = -(AnimalTabSize * 0.5f) - centreY;
+                    step = 2;
+                    return true;
+                case 2:
+                    if (horizontal) strip!.ScrollOffsetX = -contentPosition;
+                    else strip!.ScrollOffset = contentPosition;
+                    step = 3;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
-    // A jump: the content is set after the frame's layout, so the strip never shows half of it.
-    private static IEnumerator IE_SnapStrip(ScrollViewNode strip, bool horizontal, float contentPosition)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        if (horizontal) strip.ScrollOffsetX = -contentPosition;
-        else strip.ScrollOffset = contentPosition;
-    }
-
-    private Sequence? Start(IEnumerator routine) => (loop ?? GameLoop.Current)?.Scheduler.Start(routine, this);
+    private void Restart(ref Sequence? slot, IEnumerator routine) => (loop ?? GameLoop.Current)?.Scheduler.Restart(ref slot, routine, this);
 
     /// <summary>Keeps the progress bar at the whole fill while the book shows.</summary>
     private sealed class ProgressFollower(ManagerBestiary bestiary) : IUpdatable

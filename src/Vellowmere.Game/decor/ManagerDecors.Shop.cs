@@ -223,8 +223,13 @@ public sealed partial class ManagerDecors
 
     public int CountAllDecorationsBought()
     {
+        // Indexed loops: the menus ask on every change of the bottom buttons.
         var total = 0;
-        foreach (var so in AllSODecors) total += so.StockTotal;
+        for (var r = 0; r < rows_SODecors.Count; r++)
+        {
+            var row = rows_SODecors[r];
+            for (var i = 0; i < row.Count; i++) total += row[i].StockTotal;
+        }
         return total;
     }
 

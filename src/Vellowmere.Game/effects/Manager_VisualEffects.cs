@@ -677,9 +677,11 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     public static Vector3 Bezier(Vector3 a, Vector3 control, Vector3 b, float u) =>
         Vector3.Lerp(Vector3.Lerp(a, control, u), Vector3.Lerp(control, b, u), u);
 
-    private VFX_Affecting NewAffecting() => new(container.Add(new ParticleSystem("affecting", 96)));
+    private VFX_Affecting NewAffecting() =>
+        new(container.Add(new ParticleSystem("affecting", 96))) { Motion = GameLoop.Current.Scheduler.Prepare(this) };
 
-    private TextFloater NewFloater() => new(container.Add(new WorldTextNode("floater") { FontSize = 52f, SortBias = 100 }));
+    private TextFloater NewFloater() =>
+        new(container.Add(new WorldTextNode("floater") { FontSize = 52f, SortBias = 100 })) { Motion = GameLoop.Current.Scheduler.Prepare(this) };
 
     public TextFloater Spawn_TextFloater(string text, Rgba color, Vector3 boardPosStart)
     {
@@ -968,6 +970,10 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
     {
         var system = container.Add(new ParticleSystem(kind.ToString(), kind == TypeParticleEffect.FruitMerge ? 32 : 48));
         var e = new ParticleEffect(kind, system);
+        // Its sequence and motion are made with it, so not even its first run allocates.
+        e.Motion = GameLoop.Current.Scheduler.Prepare(this);
+        if (kind == TypeParticleEffect.FruitMerge) e.MergeFlight = new MergeRoutine(e);
+        if (kind == TypeParticleEffect.WispFrenzy) e.Flight = new FrenzyFlight(this, e);
         if (kind == TypeParticleEffect.WispFruit) system.Arrived += OnFruitArrived;
         if (kind == TypeParticleEffect.WispCoin) system.Arrived += OnCoinArrived;
         if (kind == TypeParticleEffect.WispDiamond) system.Arrived += OnDiamondArrived;
