@@ -27,9 +27,11 @@ public static class RichText
         return runs;
     }
 
-    [ThreadStatic] private static StringBuilder? sharedBuffer;
-
-    /// <summary>Parses into the list, which is cleared first; a text without tags is one run of the text itself.</summary>
+    /// <summary>
+    /// Parses into the list, which is cleared first; a text without tags is one run of the text
+    /// itself. Runs are slices of the text, and sprite names are kept once each, so parsing a label
+    /// allocates nothing once its sprites have been seen.
+    /// </summary>
     public static void ParseInto(string text, List<TextRun> runs)
     {
         runs.Clear();
@@ -38,34 +40,32 @@ public static class RichText
             if (text.Length > 0) runs.Add(new TextRun(text, null, false));
             return;
         }
-        var buffer = sharedBuffer ??= new StringBuilder();
-        buffer.Clear();
         var italic = false;
+        var plainFrom = 0;
         var i = 0;
         while (i < text.Length)
         {
-            var c = text[i];
-            if (c == '<' && TryReadTag(text, i, out var tag, out var end))
+            if (text[i] == '<' && TryReadTag(text, i, out var tag, out var end))
             {
-                if (tag == "i" || tag == "/i")
+                var isItalic = tag.SequenceEqual("i");
+                if (isItalic || tag.SequenceEqual("/i"))
                 {
-                    Flush(runs, buffer, italic);
-                    italic = tag == "i";
-                    i = end;
+                    Flush(runs, text, plainFrom, i, italic);
+                    italic = isItalic;
+                    i = plainFrom = end;
                     continue;
                 }
                 if (TryReadSprite(tag, out var sprite))
                 {
-                    Flush(runs, buffer, italic);
+                    Flush(runs, text, plainFrom, i, italic);
                     runs.Add(new TextRun(string.Empty, sprite, italic));
-                    i = end;
+                    i = plainFrom = end;
                     continue;
                 }
             }
-            buffer.Append(c);
             i++;
         }
-        Flush(runs, buffer, italic);
+        Flush(runs, text, plainFrom, text.Length, italic);
     }
 
     /// <summary>The text a player reads, with sprites shown as [name].</summary>
@@ -80,37 +80,50 @@ public static class RichText
         return sb.ToString();
     }
 
-    private static void Flush(List<TextRun> runs, StringBuilder buffer, bool italic)
+    private static void Flush(List<TextRun> runs, string text, int from, int to, bool italic)
     {
-        if (buffer.Length == 0) return;
-        runs.Add(new TextRun(buffer.ToString(), null, italic));
-        buffer.Clear();
+        if (to > from) runs.Add(new TextRun(text.AsMemory(from, to - from), null, italic));
     }
 
-    private static bool TryReadTag(string text, int start, out string tag, out int end)
+    private static bool TryReadTag(string text, int start, out ReadOnlySpan<char> tag, out int end)
     {
         var close = text.IndexOf('>', start + 1);
         if (close < 0)
         {
-            tag = string.Empty;
+            tag = default;
             end = start;
             return false;
         }
-        tag = text.Substring(start + 1, close - start - 1).Trim();
+        tag = text.AsSpan(start + 1, close - start - 1).Trim();
         end = close + 1;
         return true;
     }
 
-    private static bool TryReadSprite(string tag, out string sprite)
+    private static bool TryReadSprite(ReadOnlySpan<char> tag, out string sprite)
     {
         sprite = string.Empty;
         if (!tag.StartsWith("sprite", StringComparison.Ordinal)) return false;
-        var rest = tag.AsSpan(6).Trim();
+        var rest = tag[6..].Trim();
         if (!rest.StartsWith("name=", StringComparison.Ordinal)) return false;
-        var value = rest[5..].Trim().ToString();
+        var value = rest[5..].Trim();
         if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0]) value = value[1..^1];
         if (value.Length == 0) return false;
-        sprite = value;
+        sprite = SpriteName(value);
         return true;
+    }
+
+    private const int MaxSpriteNames = 1024;
+
+    [ThreadStatic] private static Dictionary<string, string>? spriteNames;
+
+    // Texts name few sprites, again and again: each name is made once (past a thousand, made each time).
+    private static string SpriteName(ReadOnlySpan<char> name)
+    {
+        var names = spriteNames ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(name, out var kept)) return kept;
+        var made = name.ToString();
+        if (names.Count < MaxSpriteNames) names[made] = made;
+        return made;
     }
 }

@@ -68,6 +68,9 @@ public class TextNode : RectNode
         Version++;
     }
 
+    /// <summary>The length of <see cref="Text"/>, without making the text of a number shown with <see cref="SetNumber"/>.</summary>
+    public int TextLength => text?.Length ?? numberLength;
+
     /// <summary>Changes whenever the text changes, so renderers can cache their layout.</summary>
     public int Version { get; private set; }
 

@@ -34,9 +34,14 @@ public sealed class BestiaryPage
     private Sequence? seqFinishText;
     private Sequence? seqScroll;
 
+    // Every animal's composed texts, made with the page, so showing a page builds no string.
+    private readonly Dictionary<DataAnimal, (string Desc2, string NameSci)> composed = new();
+
     public BestiaryPage(GameLoop loop, RectNode parent, Vector2 position, Vector2 size)
     {
         this.loop = loop;
+        if (DBAnimals.Instance is { } table)
+            foreach (var animal in table.Dict_DataAnimals.Values) composed[animal] = Compose(animal);
         Paper = parent.Add(new ImageNode("bestiary_paper", "bestiary_paper") { PreserveAspect = false });
         Paper.Place(new Vector2(0f, 1f), position, size, new Vector2(0f, 1f));
         Scroll = Paper.Add(new ScrollViewNode("bestiary_page") { ClipsContent = true });
@@ -126,10 +131,11 @@ public sealed class BestiaryPage
         TxtName.Text = tf >= 2 ? animal.name : string.Empty;
         TxtDescLabel.Text = tf >= 3 ? TEXT_DESCRIPTION : string.Empty;
         TxtDesc1.Text = tf >= 3 ? animal.desc1 : string.Empty;
-        TxtDesc2.Text = tf == 3 ? TEXT_TO_BE_CONTINUED : tf >= 4 ? TEXT_INDENT + animal.desc2 : string.Empty;
+        var texts = tf >= 4 ? ComposedOf(animal) : default;
+        TxtDesc2.Text = tf == 3 ? TEXT_TO_BE_CONTINUED : tf >= 4 ? texts.Desc2 : string.Empty;
         TxtHabitatsLabel.Text = tf >= 5 ? TEXT_HABITATS : string.Empty;
         TxtHabitats.Text = tf >= 5 ? animal.habitats : string.Empty;
-        TxtNameSci.Text = tf >= 6 ? "<i>" + animal.nameSci + "</i>" : string.Empty;
+        TxtNameSci.Text = tf >= 6 ? texts.NameSci : string.Empty;
         FinishText();
         MoreInfo.SetActive(tf < ManagerBestiary.MAX_TIMES_FED);
         var showFlute = ManagerGlobal.Instance is { } global && global.DecorLevel >= ManagerGlobal.LEVEL_FLUTES &&
@@ -138,6 +144,11 @@ public sealed class BestiaryPage
         if (showFlute) Set_TypeFlute();
         Layout();
     }
+
+    private (string Desc2, string NameSci) ComposedOf(DataAnimal animal) =>
+        composed.TryGetValue(animal, out var texts) ? texts : composed[animal] = Compose(animal);
+
+    private static (string Desc2, string NameSci) Compose(DataAnimal animal) => (TEXT_INDENT + animal.desc2, "<i>" + animal.nameSci + "</i>");
 
     /// <summary>The empty page of a status without animals.</summary>
     public void UpdatePage_Null()

@@ -6,17 +6,21 @@ public sealed partial class BoardModel
     public DataSave_Game ToRecord() => ToRecord(null);
 
     /// <summary>
-    /// The same record, written into <paramref name="into"/> (a record this model made before) when
-    /// its arrays have the sizes needed, so its arrays and entries are taken again; otherwise a new one.
+    /// The same record, written into <paramref name="into"/> (a record this model made before and
+    /// no one else holds) when its arrays have the sizes needed, so its arrays and entries are taken
+    /// again, its kinds from the model's own array for their count; otherwise a new one.
     /// </summary>
     public DataSave_Game ToRecord(DataSave_Game? into)
     {
-        var record = into != null && into.tf.Length == typeFruits.Count && into.dt.Length == CELLS
+        var record = into != null && into.dt.Length == CELLS
             && into.dfq.Length == quotas.Length && into.sb is { } bools && bools.Length == shapeBools.Length
-            && Array.IndexOf(into.dt, null) < 0 && Array.IndexOf(into.dfq, null) < 0
+            && AllSet(into.dt) && AllSet(into.dfq)
             ? into
             : null;
-        var kinds = record?.tf ?? new string[typeFruits.Count];
+        var kinds = record == null ? new string[typeFruits.Count]
+            : record.tf.Length == typeFruits.Count ? record.tf
+            : typeFruits.Count < kindsByCount.Length ? kindsByCount[typeFruits.Count]
+            : new string[typeFruits.Count];
         for (var i = 0; i < kinds.Length; i++) kinds[i] = FruitKinds.Name(typeFruits[i]);
         var dt = record?.dt ?? new DataTile[CELLS];
         for (var i = 0; i < CELLS; i++)
@@ -45,6 +49,24 @@ public sealed partial class BoardModel
         record.rs = Random.Seed;
         record.rn = Random.Draws;
         return record;
+    }
+
+    // A plain loop: Array.IndexOf would make the type's equality comparer on its first use, mid-play.
+    private static bool AllSet<T>(T[] entries) where T : class
+    {
+        for (var i = 0; i < entries.Length; i++) if (entries[i] == null) return false;
+        return true;
+    }
+
+    // One kinds array per count of kinds (the count changes as extra kinds join and at each visit),
+    // for the record the visit fills again; made with the model.
+    private readonly string[][] kindsByCount = MakeKindsArrays();
+
+    private static string[][] MakeKindsArrays()
+    {
+        var arrays = new string[FruitKinds.Count + 1][];
+        for (var n = 0; n < arrays.Length; n++) arrays[n] = new string[n];
+        return arrays;
     }
 
     private static readonly string[] StateNames = { nameof(StateFruit.Frt), nameof(StateFruit.Flwr), nameof(StateFruit.Plnt), nameof(StateFruit.Trsh) };

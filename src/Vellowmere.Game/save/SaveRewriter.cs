@@ -234,7 +234,8 @@ internal static class SaveRewriter
 
     private static void Keep(Written w, ReadOnlySpan<byte> bytes)
     {
-        if (w.Bytes.Length < bytes.Length) w.Bytes = new byte[Math.Max(bytes.Length, w.Bytes.Length * 2)];
+        // Twice the room: records such as the bestiary and the streak grow a little with play.
+        if (w.Bytes.Length < bytes.Length) w.Bytes = new byte[Math.Max(2 * bytes.Length, w.Bytes.Length * 2)];
         bytes.CopyTo(w.Bytes);
         w.Length = bytes.Length;
         w.ModifiedAt = File.GetLastWriteTimeUtc(w.Path);

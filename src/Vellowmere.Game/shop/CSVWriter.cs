@@ -16,11 +16,18 @@ public sealed class CSVWriter
     public const string FILE_NAME = "test.csv";
     public const string HEADER = "TIME ELAPSED, FRUIT POPS, GOLD EARNED, ANIMALS FED, DECOR PROGRESS, DIAMONDS, WIN STREAK";
 
-    /// <summary>One sample.</summary>
-    public readonly record struct Row(string timeElapsed, int fruitPops, int goldEarned, int animalsFed, int decorProgress, int diamondsEarned, int winStreak);
+    /// <summary>One sample, with the real time since the game started in whole seconds.</summary>
+    public readonly record struct Row(TimeSpan elapsed, int fruitPops, int goldEarned, int animalsFed, int decorProgress, int diamondsEarned, int winStreak)
+    {
+        /// <summary>The time as hours, minutes and seconds (days dropped), as the file shows it.</summary>
+        public string timeElapsed => elapsed.ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
+    }
+
+    private const string TIME_FORMAT = @"hh\:mm\:ss";
 
     private readonly GameLoop loop;
-    private readonly List<Row> rows = new();
+    // Room for the first hours of samples, so sampling allocates nothing for a long while.
+    private readonly List<Row> rows = new(256);
 
     public CSVWriter(GameLoop loop, int timeIntervalSeconds = 60)
     {
@@ -52,20 +59,21 @@ public sealed class CSVWriter
     }
 
     /// <summary>Real time since the game started, as hours, minutes and seconds (days dropped).</summary>
-    public string GetElapsedTime() =>
-        TimeSpan.FromSeconds(Math.Round((double)loop.Clock.UnscaledTime)).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+    public string GetElapsedTime() => Elapsed.ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
+
+    private TimeSpan Elapsed => TimeSpan.FromSeconds(Math.Round((double)loop.Clock.UnscaledTime));
 
     public void AddRow()
     {
         var global = ManagerGlobal.Instance;
         if (global == null) return;
-        rows.Add(new Row(GetElapsedTime(), global.FruitPops, global.Gold, ManagerGlobal.TimesFedTotal,
+        rows.Add(new Row(Elapsed, global.FruitPops, global.Gold, ManagerGlobal.TimesFedTotal,
             Ease.RoundToEven(global.progress_decorLevel), global.Diamonds, global.WinStreak_Temp.Count));
         WriteCSV();
     }
 
     // The file's text as UTF-8, grown by each new row, so a write formats only the row it adds.
-    private byte[] content = new byte[1024];
+    private byte[] content = new byte[16384];
     private int contentLength;
     private int rowsInContent;
     private string? savedMessage;
@@ -111,7 +119,7 @@ public sealed class CSVWriter
     {
         Span<char> line = stackalloc char[256];
         var n = 0;
-        if (!TryAppend(line, ref n, r.timeElapsed)) goto Slow;
+        if (!r.elapsed.TryFormat(line, out n, TIME_FORMAT, CultureInfo.InvariantCulture)) goto Slow;
         Span<int> numbers = stackalloc int[] { r.fruitPops, r.goldEarned, r.animalsFed, r.decorProgress, r.diamondsEarned, r.winStreak };
         foreach (var number in numbers)
         {

@@ -255,30 +255,74 @@ public sealed partial class ManagerUI
             rt_menu_animating = null;
             return;
         }
-        seqSlide = loop.Scheduler.Start(IE_OpenMenu(panel, rest), this);
+        loop.Scheduler.Restart(ref seqSlide, (openMenu ??= new OpenMenuRoutine(this)).Begin(panel, rest), this);
     }
 
-    private IEnumerator IE_OpenMenu(RectNode panel, Vector2 rest)
+    private OpenMenuRoutine? openMenu;
+
+    /// <summary>The panel slides up from below the safe area along the ease, with its material's sound; the menus' own routine, run for every opening.</summary>
+    private sealed class OpenMenuRoutine(ManagerUI ui) : Routine
     {
-        var start = new Vector2(0f, -(SafeSize.Y * 0.5f + panel.Size.Y));
-        panel.AnchoredPosition = start;
-        var owner = OpenPanelOf(panel);
-        if (owner != null && (owner.State == StateMenu.Got || IsShortagePopup(owner.State)))
+        private RectNode panel = null!;
+        private Vector2 rest;
+        private Vector2 start;
+        private MenuPanel? owner;
+        private float t;
+
+        public IEnumerator Begin(RectNode slid, Vector2 restPosition)
         {
-            // Popups that follow one another blink out first, so the new one reads as new.
-            panel.SetActive(false);
-            yield return WaitForSeconds.Of(SECONDS_POPUP_REENTER);
-            if (!owner.IsOpen) yield break;
-            panel.SetActive(true);
+            panel = slid;
+            rest = restPosition;
+            return FromStart();
         }
-        Sounds.Play(SlideSound(material_currentMenu));
-        for (var t = 0f; t < SECONDS_SLIDE; t += loop!.Clock.DeltaTime)
+
+        public override bool MoveNext()
         {
-            panel.AnchoredPosition = start + (rest - start) * Ease01(t / SECONDS_SLIDE);
-            yield return null;
+            switch (step)
+            {
+                case 0:
+                    start = new Vector2(0f, -(ui.SafeSize.Y * 0.5f + panel.Size.Y));
+                    panel.AnchoredPosition = start;
+                    owner = ui.OpenPanelOf(panel);
+                    if (owner != null && (owner.State == StateMenu.Got || IsShortagePopup(owner.State)))
+                    {
+                        // Popups that follow one another blink out first, so the new one reads as new.
+                        panel.SetActive(false);
+                        step = 1;
+                        Current = WaitForSeconds.Of(SECONDS_POPUP_REENTER);
+                        return true;
+                    }
+                    goto case 2;
+                case 1:
+                    Current = null;
+                    if (!owner!.IsOpen)
+                    {
+                        step = 4;
+                        return false;
+                    }
+                    panel.SetActive(true);
+                    goto case 2;
+                case 2:
+                    Sounds.Play(SlideSound(ui.material_currentMenu));
+                    t = 0f;
+                    step = 3;
+                    break;
+                case 3:
+                    t += ui.loop!.Clock.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (t < SECONDS_SLIDE)
+            {
+                panel.AnchoredPosition = start + (rest - start) * ui.Ease01(t / SECONDS_SLIDE);
+                return true;
+            }
+            panel.AnchoredPosition = rest;
+            ui.rt_menu_animating = null;
+            step = 4;
+            return false;
         }
-        panel.AnchoredPosition = rest;
-        rt_menu_animating = null;
     }
 
     public static SoundId SlideSound(TypeMaterial material) => material switch

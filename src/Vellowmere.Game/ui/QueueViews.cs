@@ -70,8 +70,8 @@ public sealed class QueueCounterView
     /// <summary>Fits the pill around the count and the maximum, the count's right edge meeting the slash.</summary>
     public void Rebuild()
     {
-        var countWidth = Math.Max(1, Count.Text.Length) * CharWidth;
-        var maxWidth = Math.Max(1, Max.Text.Length) * CharWidth;
+        var countWidth = Math.Max(1, Count.TextLength) * CharWidth;
+        var maxWidth = Math.Max(1, Max.TextLength) * CharWidth;
         var width = countWidth + maxWidth + 2f * Padding;
         Root.SizeDelta = new Vector2(width, 56f);
         Count.Place(new Vector2(0f, 0.5f), new Vector2(Padding, 0f), new Vector2(countWidth, 50f), new Vector2(0f, 0.5f));
