@@ -28,8 +28,8 @@ public sealed class DataSave_Triggered : Save.DataSave
     public int pr;
     public int[] f = new int[3];
     // Lists, filled in place at each save, so a growing streak is not copied into a new array every feed.
-    public List<string> ws = new();
-    public List<string> wsh = new();
+    public List<string> ws = new(ManagerGlobal.STREAK_ROOM);
+    public List<string> wsh = new(ManagerGlobal.STREAK_ROOM);
     public long nrfp;
     public long warte;
     public long warfpe;

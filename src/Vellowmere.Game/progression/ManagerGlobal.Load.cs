@@ -154,8 +154,9 @@ public sealed partial class ManagerGlobal
         UpdateGold(g, false);
         Update_Diamonds(d, false);
         UpdateFruitPops(fp, false);
-        SetWinStreak_Actual(triggered.ws ??= new List<string>());
-        triggered.wsh ??= new List<string>();
+        (triggered.ws ??= new List<string>()).EnsureCapacity(STREAK_ROOM);
+        (triggered.wsh ??= new List<string>()).EnsureCapacity(STREAK_ROOM);
+        SetWinStreak_Actual(triggered.ws);
         Update_WinStreak_Temp();
         if (string.IsNullOrEmpty(triggered.q.id)) NewQuest();
         hasLoaded_triggered = true;

@@ -53,7 +53,7 @@ public sealed partial class ManagerGlobal
     public void SetQuestFinished(string id)
     {
         if (string.IsNullOrEmpty(triggered.q.id) || triggered.q.id != id) return;
-        triggered.q = new DataQuest { id = id, ic = true };
+        triggered.q.ic = true;
         UpdateQuestDetails();
     }
 
@@ -125,12 +125,38 @@ public sealed partial class ManagerGlobal
             finished ? TEXT_QUEST_DONE_2 : TEXT_QUEST_OPEN_2,
             triggered.q.id,
             dataAnimalQuest?.name ?? string.Empty,
-            "(" + ManagerBestiary.GetConservationAsString((int)status) + ")",
-            string.Format(CultureInfo.CurrentCulture, "<sprite name=\"gold\"> {0:n0}", CostChangeQuest(status)),
+            QuestStatusText(status),
+            QuestPriceText(CostChangeQuest(status)),
             !finished,
             finished);
         QuestView?.Show(details);
         RefreshQuestButton();
+    }
+
+    // "(status)" per status, made once; the swap price made again only when it changes.
+    private static readonly string[] QuestStatusTexts = BuildQuestStatusTexts();
+    private int questPricedCost = -1;
+    private CultureInfo? questPricedCulture;
+    private string questPriceText = string.Empty;
+
+    private static string[] BuildQuestStatusTexts()
+    {
+        var texts = new string[TypeConservationNames.COUNT];
+        for (var i = 0; i < texts.Length; i++) texts[i] = "(" + ManagerBestiary.GetConservationAsString(i) + ")";
+        return texts;
+    }
+
+    private static string QuestStatusText(TypeConservation status) =>
+        TypeConservationNames.IsDefinedTier((int)status) ? QuestStatusTexts[(int)status] : "(" + ManagerBestiary.GetConservationAsString((int)status) + ")";
+
+    private string QuestPriceText(int cost)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (cost == questPricedCost && ReferenceEquals(culture, questPricedCulture)) return questPriceText;
+        questPriceText = string.Format(culture, "<sprite name=\"gold\"> {0:n0}", cost);
+        questPricedCost = cost;
+        questPricedCulture = culture;
+        return questPriceText;
     }
 
     private bool questButtonWanted;

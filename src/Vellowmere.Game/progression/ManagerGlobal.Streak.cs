@@ -14,6 +14,9 @@ public sealed partial class ManagerGlobal
 
     private int streakShown = -1;
 
+    /// <summary>Animals the streak's lists hold before they grow: a long streak, so feeding allocates nothing.</summary>
+    public const int STREAK_ROOM = 64;
+
     /// <summary>The animal ids of the current streak, oldest first.</summary>
     public IReadOnlyList<string> WinStreak => ws;
 

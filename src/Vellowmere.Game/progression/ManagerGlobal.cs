@@ -106,10 +106,10 @@ public sealed partial class ManagerGlobal : IUpdatable
     public int pr { get => triggered.pr; set => triggered.pr = value; }
 
     /// <summary>The current win streak, oldest first.</summary>
-    public readonly List<string> ws = new();
+    public readonly List<string> ws = new(STREAK_ROOM);
 
     /// <summary>The kept copy of the win streak that outlives a loss until the player decides.</summary>
-    public readonly List<string> winStreak_temp = new();
+    public readonly List<string> winStreak_temp = new(STREAK_ROOM);
 
     public float progress_decorLevel;
     public float progress_extraLevel;
