@@ -35,6 +35,8 @@ public sealed class FruitQuota : IUpdatable
         Tick = root.Find<ImageNode>("tick");
         BufferLabel = root.Find<TextNode>("buffer")!;
         BufferLabel.SetActive(false);
+        drain = new DrainRoutine(this);
+        seqDrain = game.Loop.Scheduler.Prepare(this);
     }
 
     public RectNode Root { get; }
@@ -107,7 +109,7 @@ public sealed class FruitQuota : IUpdatable
         buffer = timerHide > 0f ? buffer + amount : amount;
         BufferLabel.SetNumber(buffer, "+");
         BufferLabel.SetActive(buffer > 0);
-        GameLoop.Current.Scheduler.Restart(ref seqDrain, (drain ??= new DrainRoutine(this)).Begin(), this);
+        GameLoop.Current.Scheduler.Restart(ref seqDrain, drain.Begin(), this);
     }
 
     public void Update()
@@ -117,7 +119,7 @@ public sealed class FruitQuota : IUpdatable
         else timerHide = 1f;
     }
 
-    private DrainRoutine? drain;
+    private readonly DrainRoutine drain;
 
     /// <summary>
     /// The buffer drains into the bar: a second after the board rests (at once when the quota is

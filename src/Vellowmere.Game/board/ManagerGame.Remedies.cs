@@ -55,19 +55,17 @@ public sealed partial class ManagerGame
     /// <summary>The pattern panel grows in showing the given arms (bits: right 1, up 2, left 4, down 8).</summary>
     public void AnimatePatternEnter(int arms)
     {
-        var enter = patternEnter ??= new PatternScaleRoutine(this, emphasize: false);
-        Loop.Scheduler.Restart(ref seqPatternEnter, enter.Begin(arms), this);
+        Loop.Scheduler.Restart(ref seqPatternEnter, patternEnter.Begin(arms), this);
     }
 
     /// <summary>The panel pops big and shrinks back when a flower or plant is used.</summary>
     public void Animate_PatternEmphasize()
     {
-        var emphasize = patternEmphasize ??= new PatternScaleRoutine(this, emphasize: true);
-        Loop.Scheduler.Restart(ref seqPatternEmphasize, emphasize.Begin(0), this);
+        Loop.Scheduler.Restart(ref seqPatternEmphasize, patternEmphasize.Begin(0), this);
     }
 
-    private PatternScaleRoutine? patternEnter;
-    private PatternScaleRoutine? patternEmphasize;
+    private readonly PatternScaleRoutine patternEnter;
+    private readonly PatternScaleRoutine patternEmphasize;
 
     /// <summary>
     /// The pattern panel's scale over half a second on the ease-out curve: growing in with its arms

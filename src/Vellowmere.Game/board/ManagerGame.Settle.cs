@@ -44,7 +44,7 @@ public sealed partial class ManagerGame
         return timed ? WaitForSeconds.Of(DELAY_FRENZY_OPENING) : null;
     }
 
-    private DelayRoutine? frenzyClosing;
+    private readonly DelayRoutine frenzyClosing;
 
     /// <summary>The frenzy closes; taps stay refused while it does.</summary>
     private IEnumerator? ShowFrenzyEnd(bool timed)
@@ -56,7 +56,7 @@ public sealed partial class ManagerGame
             return null;
         }
         isLeavingFrenzy = true;
-        return (frenzyClosing ??= new DelayRoutine(() => isLeavingFrenzy = false)).Begin(DELAY_FRENZY_CLOSING);
+        return frenzyClosing.Begin(DELAY_FRENZY_CLOSING);
     }
 
     /// <summary>The end of a move as the rules decided it (and the records already hold): plants, then the feed or the loss, tutorials.</summary>
@@ -166,7 +166,7 @@ public sealed partial class ManagerGame
     {
         if (!ManagerUI.IsInGame) return;
         StopHint();
-        Loop.Scheduler.Restart(ref seqHint, (hint ??= new HintRoutine(this)).Begin(), this);
+        Loop.Scheduler.Restart(ref seqHint, hint.Begin(), this);
     }
 
     public void StopHint()
@@ -176,7 +176,7 @@ public sealed partial class ManagerGame
         tiles_hint.Clear();
     }
 
-    private HintRoutine? hint;
+    private readonly HintRoutine hint;
 
     /// <summary>
     /// Once the combo is over and the board has rested a while, a flower or plant (one at random)

@@ -105,7 +105,7 @@ public sealed partial class ManagerGame
         isShowingMove = true;
         global.WithholdGold(result.GoldPaid);
         global.HoldVisitDisplays = true;
-        Loop.Scheduler.Restart(ref seqTap, (playMove ??= new PlayMoveRoutine(this)).Begin(result.Outcome == TapOutcome.SpecialUsed), this);
+        Loop.Scheduler.Restart(ref seqTap, playMove.Begin(result.Outcome == TapOutcome.SpecialUsed), this);
     }
 
     /// <summary>A move is resolved and written, and the board is still showing it.</summary>
@@ -123,7 +123,7 @@ public sealed partial class ManagerGame
         if (model.IsAwaitingAllfruit) playTrack.AppendMarker(BoardEventKind.AllfruitSpawned);
     }
 
-    private PlayMoveRoutine? playMove;
+    private readonly PlayMoveRoutine playMove;
 
     /// <summary>
     /// Plays a resolved move with the timings of the board, each event's wait or steps in turn; a
@@ -264,7 +264,7 @@ public sealed partial class ManagerGame
                 isShifting = true;
                 return null;
             case BoardEventKind.Validate:
-                return timed ? (validate ??= new ValidateRoutine(this)).Begin() : null;
+                return timed ? validate.Begin() : null;
             case BoardEventKind.FrenzyStarted:
                 return ShowFrenzyStart(track, timed);
             case BoardEventKind.TrashCleared:
@@ -331,7 +331,7 @@ public sealed partial class ManagerGame
         if (isAwaitingTap_allfruit) yield return new WaitWhile(() => isAwaitingTap_allfruit);
     }
 
-    private ValidateRoutine? validate;
+    private readonly ValidateRoutine validate;
 
     /// <summary>A validation pass: the hint starts again, the pieces land, and the board pauses unless it is in a frenzy.</summary>
     private sealed class ValidateRoutine(ManagerGame game) : Routine

@@ -201,7 +201,7 @@ public sealed partial class ManagerGame
 
     public void Frenzy_Start()
     {
-        Loop.Scheduler.Restart(ref seqFrenzy, (frenzyShake ??= new FrenzyShakeRoutine(this)).Begin(), this);
+        Loop.Scheduler.Restart(ref seqFrenzy, frenzyShake.Begin(), this);
     }
 
     public void Frenzy_End()
@@ -210,7 +210,7 @@ public sealed partial class ManagerGame
         Layout.Animal.LocalRotation = 0f;
     }
 
-    private FrenzyShakeRoutine? frenzyShake;
+    private readonly FrenzyShakeRoutine frenzyShake;
 
     /// <summary>
     /// While the frenzy lasts the scene is offset and the animal trembles; then both calm down over
@@ -267,15 +267,15 @@ public sealed partial class ManagerGame
     public void Animate_PumpAnimal(int amount)
     {
         size_pump_animal += amount;
-        Loop.Scheduler.Restart(ref seqAnimal, (animalScale ??= new AnimalScaleTween(this)).Begin(1.0625f, 1f, 0.125f, null), this);
+        Loop.Scheduler.Restart(ref seqAnimal, animalScale.Begin(1.0625f, 1f, 0.125f, null), this);
     }
 
     private void Animate_AnimalWisp()
     {
-        Loop.Scheduler.Restart(ref seqAnimal, (animalScale ??= new AnimalScaleTween(this)).Begin(1f, 1f, 0.25f, Holder.curve_expoShrink), this);
+        Loop.Scheduler.Restart(ref seqAnimal, animalScale.Begin(1f, 1f, 0.25f, Holder.curve_expoShrink), this);
     }
 
-    private AnimalScaleTween? animalScale;
+    private readonly AnimalScaleTween animalScale;
 
     /// <summary>The animal's frame scaled from one size to another along the ease, or along a curve with a fading flash.</summary>
     private sealed class AnimalScaleTween(ManagerGame game) : FrameTween
@@ -326,10 +326,10 @@ public sealed partial class ManagerGame
     public void AnimateEnter_Animal()
     {
         Layout.NewAnimalLabel.SetActive(IsNewAnimalLabelDue);
-        Loop.Scheduler.Restart(ref seqAnimal, (animalEnter ??= new AnimalEnterTween(this)).Begin(0.5f), this);
+        Loop.Scheduler.Restart(ref seqAnimal, animalEnter.Begin(0.5f), this);
     }
 
-    private AnimalEnterTween? animalEnter;
+    private readonly AnimalEnterTween animalEnter;
 
     /// <summary>The new visitor's frame and its new-animal label grow in along the ease.</summary>
     private sealed class AnimalEnterTween(ManagerGame game) : FrameTween

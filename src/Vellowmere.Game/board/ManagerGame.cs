@@ -128,6 +128,24 @@ public sealed partial class ManagerGame : IUpdatable, IFixedUpdatable
         layout.RetryButton.Clicked += Retry;
         layout.OutOfMovesPanel.Clicked += Tap_OutOfMoves;
         layout.RemakeButton.Clicked += OpenPopup_RemakeFlowerPattern;
+        // The board's routines and the sequences it runs them in are made with it, so not even the
+        // first move of a session allocates.
+        playMove = new PlayMoveRoutine(this);
+        validate = new ValidateRoutine(this);
+        hint = new HintRoutine(this);
+        frenzyShake = new FrenzyShakeRoutine(this);
+        frenzyClosing = new DelayRoutine(() => isLeavingFrenzy = false);
+        animalScale = new AnimalScaleTween(this);
+        animalEnter = new AnimalEnterTween(this);
+        patternEnter = new PatternScaleRoutine(this, emphasize: false);
+        patternEmphasize = new PatternScaleRoutine(this, emphasize: true);
+        var scheduler = loop.Scheduler;
+        seqTap = scheduler.Prepare(this);
+        seqHint = scheduler.Prepare(this);
+        seqFrenzy = scheduler.Prepare(this);
+        seqAnimal = scheduler.Prepare(this);
+        seqPatternEnter = scheduler.Prepare(this);
+        seqPatternEmphasize = scheduler.Prepare(this);
         loop.Register(this);
     }
 

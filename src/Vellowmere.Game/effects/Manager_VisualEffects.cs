@@ -972,7 +972,12 @@ public sealed class Manager_VisualEffects : IUpdatable, ILateUpdatable
         var e = new ParticleEffect(kind, system);
         // Its sequence and motion are made with it, so not even its first run allocates.
         e.Motion = GameLoop.Current.Scheduler.Prepare(this);
-        if (kind == TypeParticleEffect.FruitMerge) e.MergeFlight = new MergeRoutine(e);
+        if (kind == TypeParticleEffect.FruitMerge)
+        {
+            e.MergeFlight = new MergeRoutine(e);
+            e.MergeLook = new Material("piece");
+            e.MergeLook.SetFloat("_flashAmt", 0f);
+        }
         if (kind == TypeParticleEffect.WispFrenzy) e.Flight = new FrenzyFlight(this, e);
         if (kind == TypeParticleEffect.WispFruit) system.Arrived += OnFruitArrived;
         if (kind == TypeParticleEffect.WispCoin) system.Arrived += OnCoinArrived;

@@ -31,6 +31,9 @@ public sealed class HudCounter : IUpdatable
         this.icon = icon;
         this.realTotal = realTotal;
         this.waitsForBoard = waitsForBoard;
+        // Made with the counter, so its first gain allocates nothing.
+        drain = new DrainRoutine(this);
+        seqDrain = GameLoop.Current?.Scheduler.Prepare(this);
     }
 
     public float Buffer => buffer;
@@ -63,7 +66,7 @@ public sealed class HudCounter : IUpdatable
         buffer += gain;
         bufferLabel.SetNumber(Ease.RoundToEven(buffer), "+", grouped: true);
         total.SetNumber(realTotal() - Ease.RoundToEven(buffer), grouped: true);
-        GameLoop.Current.Scheduler.Restart(ref seqDrain, (drain ??= new DrainRoutine(this)).Begin(), this);
+        GameLoop.Current.Scheduler.Restart(ref seqDrain, drain.Begin(), this);
     }
 
     public void Pump(int count) => sizePump += count;
@@ -79,7 +82,7 @@ public sealed class HudCounter : IUpdatable
         icon.LocalScale = new Vector3(s, s, 1f);
     }
 
-    private DrainRoutine? drain;
+    private readonly DrainRoutine drain;
 
     /// <summary>
     /// The gain drains into the total: a second after the last gain (while the board rests, for the
