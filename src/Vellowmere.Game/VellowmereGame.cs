@@ -139,7 +139,7 @@ public sealed class VellowmereGame
         {
             Account = new Social.AccountPanel(friends, Social);
             Friends = new Social.FriendsPanel(loop, Account, Social);
-            Social.RefreshSocialContent = () => Account.rtContentAll.SetActive(true);
+            Social.RefreshSocialContent = Account.ShowFriendsContent;
         }
         Ui.SocialRefreshRequested += Social.UpdateSocialContent;
         Keyboard = new KeyboardNavigator(loop, Ui, Game);

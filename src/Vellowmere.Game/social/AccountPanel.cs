@@ -17,6 +17,7 @@ public sealed class AccountPanel : IAccountView
     public AccountPanel(MenuPanel panel, ManagerSocial social)
     {
         this.panel = panel;
+        fullHeight = panel.Root.SizeDelta.Y;
         var content = panel.Content;
         txtWarning = content.Add(new TextNode("social_warning", ManagerSocial.TEXT_SIGNED_OUT) { FontSize = 40f, Color = Ink });
         txtWarning.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(880f, 120f), new Vector2(0.5f, 1f));
@@ -53,6 +54,7 @@ public sealed class AccountPanel : IAccountView
         rtContentAll.Place(new Vector2(0.5f, 1f), new Vector2(0f, CONTENT_TOP), new Vector2(880f, CONTENT_HEIGHT), new Vector2(0.5f, 1f));
         rtContentAll.SetActive(false);
         conSignedIn.SetActive(false);
+        FitPanel();
         social.View = this;
     }
 
@@ -83,6 +85,38 @@ public sealed class AccountPanel : IAccountView
         var shift = text.Length > 0 ? 0f : WARNING_SPACE;
         conSignedIn.AnchoredPosition = new Vector2(0f, -160f + shift);
         rtContentAll.SizeDelta = new Vector2(880f, CONTENT_HEIGHT + shift);
+        FitPanel();
+    }
+
+    /// <summary>The friends and chest column appears (signed in, from the decor level that opens it).</summary>
+    public void ShowFriendsContent()
+    {
+        rtContentAll.SetActive(true);
+        FitPanel();
+    }
+
+    private readonly float fullHeight;
+
+    // Under the last buttons when nothing follows them, as the panel's other margins.
+    private const float BOTTOM_MARGIN = 64f;
+
+    /// <summary>
+    /// The whole height while the friends column shows; otherwise the panel ends under the account
+    /// buttons, with no empty band below them.
+    /// </summary>
+    private void FitPanel()
+    {
+        var root = panel.Root;
+        var height = fullHeight;
+        if (!rtContentAll.ActiveSelf || !conSignedIn.ActiveSelf)
+        {
+            // From the panel's top to the top of its content: the title band.
+            var header = -panel.Content.SizeDelta.Y * 0.5f - panel.Content.AnchoredPosition.Y;
+            var part = conSignedIn.ActiveSelf ? conSignedIn : conSignedOut;
+            var buttonsBottom = (conSignedIn.ActiveSelf ? BUTTONS_Y_SIGNED_IN : BUTTONS_Y_SIGNED_OUT) - 55f;
+            height = MathF.Min(fullHeight, header - part.AnchoredPosition.Y - buttonsBottom + BOTTOM_MARGIN);
+        }
+        root.SizeDelta = new Vector2(root.SizeDelta.X, height);
     }
 
     /// <summary>The height the message line takes above the signed-in part.</summary>
@@ -101,6 +135,7 @@ public sealed class AccountPanel : IAccountView
         conSignedOut.SetActive(true);
         conSignedIn.SetActive(false);
         rtContentAll.SetActive(false);
+        FitPanel();
     }
 
     public void ShowSignedIn(string uid, string name)
@@ -110,6 +145,7 @@ public sealed class AccountPanel : IAccountView
         inp_password.Text = string.Empty;
         conSignedOut.SetActive(false);
         conSignedIn.SetActive(true);
+        FitPanel();
     }
 
     public void ClearName() => inp_name.Text = string.Empty;

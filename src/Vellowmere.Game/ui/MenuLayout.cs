@@ -185,7 +185,8 @@ public sealed class MenuLayout
             StateMenu.Bestiary => ("Bestiary", new(1000f, 1480f), new(0f, 60f), Centre),
             StateMenu.Rewards => ("Rewards", new(1000f, 1480f), new(0f, 60f), Centre),
             StateMenu.Shop => ("Shop", new(1000f, 1480f), new(0f, 60f), Centre),
-            StateMenu.Social => ("Friends", new(1000f, 1480f), new(0f, 60f), Centre),
+            // Hangs from the same top as the other main menus: the account part alone makes it shorter.
+            StateMenu.Social => ("Friends", new(1000f, 1480f), new(0f, 60f + 740f), new(0.5f, 1f)),
             StateMenu.InspectFriend => ("Profile", new(940f, 900f), new(0f, 60f), Centre),
             StateMenu.PrizeWheel => ("Prize Wheel", new(960f, 1240f), new(0f, 60f), Centre),
             StateMenu.NotEnoughGold => ("Not enough gold", new(860f, 600f), new(0f, 140f), Centre),

@@ -35,8 +35,8 @@ public sealed class QuestViews : IQuestView
 
         if (ui.Panel(StateMenu.Quest) is { } panel)
         {
-            // Room for the portrait, the texts and the two buttons.
-            panel.Root.SizeDelta = new Vector2(900f, 1080f);
+            // Room for the portrait, the texts and the two buttons, with no empty band above the buttons.
+            panel.Root.SizeDelta = new Vector2(900f, 1000f);
             var body = panel.Content;
             Hint1 = body.Add(new TextNode("quest_hint1", string.Empty) { FontSize = 48f, Color = Rgba.FromHex("#C62828") });
             Hint1.Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(820f, 64f), new Vector2(0.5f, 1f));

@@ -217,7 +217,7 @@ public class LayoutCheckTests
         CanvasBox((RectNode)host.Find(upper)!).Min.Y - CanvasBox((RectNode)host.Find(lower)!).Max.Y;
 
     [Fact]
-    public void The_account_buttons_stand_as_far_under_their_field_as_the_fields_stand_apart()
+    public void The_account_buttons_stand_as_far_under_their_field_as_the_fields_stand_apart_and_the_panel_ends_under_them()
     {
         var host = NewGame();
         host.Game.Ui.Set_StateMenu(StateMenu.Social);
@@ -226,11 +226,18 @@ public class LayoutCheckTests
         Assert.True(fieldGap >= 20f, $"the fields are {fieldGap} apart");
         Assert.Equal(fieldGap, GapUnder(host, "social_password", "social_signup"), 1);
         Assert.Equal(fieldGap, GapUnder(host, "social_password", "social_login"), 1);
+        // Signed out the panel ends under the buttons, its top where the other main menus have theirs.
+        var panel = (RectNode)host.Find("panel_Social")!;
+        var shop = (RectNode)host.Find("panel_Shop")!;
+        var under = CanvasBox((RectNode)host.Find("social_signup")!).Min.Y - CanvasBox(panel).Min.Y;
+        Assert.InRange(under, 32f, 100f);
+        Assert.Equal(CanvasBox(shop).Max.Y, CanvasBox(panel).Max.Y, 1);
 
         var account = host.Game.Account!;
         account.ShowSignedIn("abc", "Wren");
-        account.rtContentAll.SetActive(true);
+        account.ShowFriendsContent();
         host.RunFrames(1);
+        Assert.Equal(shop.SizeDelta.Y, panel.SizeDelta.Y);
         Assert.Equal(fieldGap, GapUnder(host, "social_name", "social_logout"), 1);
         Assert.Equal(fieldGap, GapUnder(host, "social_name", "social_delete_account"), 1);
         Assert.True(GapUnder(host, "social_logout", "social_content") >= fieldGap);
