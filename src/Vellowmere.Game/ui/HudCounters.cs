@@ -141,6 +141,8 @@ public sealed class HudCounter : IUpdatable
                 {
                     shown = left;
                     counter.bufferLabel.SetNumber(left, "+", grouped: true);
+                    // The last of a small gain rounds to nothing: no "+0" waits out the second.
+                    counter.bufferLabel.SetActive(left > 0);
                     counter.total.SetNumber(counter.realTotal() - left, grouped: true);
                 }
                 sinceDing += GameLoop.Current.Clock.DeltaTime;

@@ -70,6 +70,24 @@ public class CounterTests
     }
 
     [Fact]
+    public void A_small_gain_drains_away_without_a_plus_0_left_under_the_counter()
+    {
+        var host = BoardFixture.NewHost();
+        host.Game.Global.Update_Diamonds(4, true);
+        var seen = new List<string?>();
+        for (var frame = 0; frame < 150; frame++)
+        {
+            seen.Add(host.ReadText("diamond_buffer"));
+            host.RunFrames(1);
+        }
+        Assert.Contains("+4", seen);
+        Assert.Contains("+1", seen);
+        Assert.DoesNotContain("+0", seen);
+        Assert.Null(host.ReadText("diamond_buffer"));
+        Assert.Equal("4", host.ReadText("diamond_text"));
+    }
+
+    [Fact]
     public void The_total_shows_its_group_unless_it_reads_0_with_nothing_buffered()
     {
         var host = BoardFixture.NewHost();
