@@ -23,6 +23,7 @@ in_menu 2 Game
 in_menu 3 Social
 # The options button lies under the friends panel's blocker: the tap goes to the blocker and closes the panel.
 in_menu 4 Game
-xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --portrait-sheet "$out/portraits.png" > "$out/portraits.log" 2>&1
+# Its own saves folder: a game played in the user folder meanwhile must not stop the sheet.
+xvfb-run -a -s "-screen 0 1280x1024x24" $desktop --portrait-sheet "$out/portraits.png" --data-dir "$out/portrait-data" > "$out/portraits.log" 2>&1
 grep -q "portrait sheet $out/portraits.png animals=125" "$out/portraits.log" || { echo "CI: the portrait sheet is not whole" >&2; cat "$out/portraits.log" >&2; exit 1; }
 echo "CI: screen checks passed"
