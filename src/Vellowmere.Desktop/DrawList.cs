@@ -66,6 +66,9 @@ public sealed class DrawList : IDisposable
 
     public long DrawTicks { get; private set; }
 
+    /// <summary>Runs of commands of one batch drawn again (each a draw the renderer sets up), a running total.</summary>
+    public long Batches { get; private set; }
+
     private long frameStart;
 
     /// <summary>The figures a <c>measure</c> line adds for the drawing, over <paramref name="frames"/> frames since <see cref="ResetFigures"/>.</summary>
@@ -74,13 +77,14 @@ public sealed class DrawList : IDisposable
         frames = Math.Max(1, frames);
         var ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"record_ms_per_frame={RecordTicks * ms:0.000} draw_ms_per_frame={DrawTicks * ms:0.000} redrawn_frames={RedrawnFrames} redrawn_share={RedrawnPixels / ((double)frames * Math.Max(1, pixelWidth * pixelHeight)):0.000}");
+            $"record_ms_per_frame={RecordTicks * ms:0.000} draw_ms_per_frame={DrawTicks * ms:0.000} redrawn_frames={RedrawnFrames} batches_per_frame={Batches / (double)frames:0.0} redrawn_share={RedrawnPixels / ((double)frames * Math.Max(1, pixelWidth * pixelHeight)):0.000}");
     }
 
     public void ResetFigures()
     {
         RedrawnPixels = 0;
         RedrawnFrames = 0;
+        Batches = 0;
         RecordTicks = 0;
         DrawTicks = 0;
     }
@@ -469,10 +473,31 @@ public sealed class DrawList : IDisposable
         if (from == 0) Raylib.ClearBackground(Color.Black);
         var on = false;
         var currentClip = NoClip;
+        // The commands touching the box, then the order to draw them in: batches of one texture together where they do not overlap.
+        if (inBox.Length < count)
+        {
+            inBox = new int[commands.Length];
+            inBoxKeys = new int[commands.Length];
+            inBoxBounds = new Box[commands.Length];
+            inBoxOrder = new int[commands.Length];
+            inBoxTaken = new bool[commands.Length];
+        }
+        var n = 0;
         for (var i = from; i < count; i++)
         {
             if (!bounds[i].Overlaps(units)) continue;
-            ref readonly var c = ref commands[i];
+            inBox[n] = i;
+            inBoxKeys[n] = BatchKey(commands[i]);
+            inBoxBounds[n++] = bounds[i];
+        }
+        BatchOrder.Order(inBoxKeys.AsSpan(0, n), inBoxBounds.AsSpan(0, n), inBoxOrder, inBoxTaken);
+        var lastKey = BatchOrder.Barrier;
+        for (var k = 0; k < n; k++)
+        {
+            var key = inBoxKeys[inBoxOrder[k]];
+            if (key != lastKey || key == BatchOrder.Barrier) Batches++;
+            lastKey = key;
+            ref readonly var c = ref commands[inBox[inBoxOrder[k]]];
             var wantShader = (c.Flags & 1) != 0;
             if (wantShader != on)
             {
@@ -501,6 +526,33 @@ public sealed class DrawList : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (on) shader.End();
         Rlgl.DisableScissorTest();
+    }
+
+    private int[] inBox = [], inBoxKeys = [], inBoxOrder = [];
+    private Box[] inBoxBounds = [];
+    private bool[] inBoxTaken = [];
+
+    /// <summary>Commands of one key draw in one batch: the same texture, shader and clip. Copies and reads of the picture are never moved.</summary>
+    private int BatchKey(in DrawCommand c)
+    {
+        uint texture;
+        switch (c.Op)
+        {
+            case DrawOp.Sprite or DrawOp.Corners or DrawOp.DiscRoundedRect or DrawOp.Texture or DrawOp.Plane:
+                texture = c.Texture.Id;
+                break;
+            case DrawOp.Glyph:
+                texture = fonts[c.Extra2].Texture.Id;
+                break;
+            case DrawOp.PlainEllipse or DrawOp.Rect or DrawOp.GradientV or DrawOp.GradientH or DrawOp.Sector or DrawOp.RoundedRect or DrawOp.RoundedLines or DrawOp.Triangle:
+                // The library's shapes share its own texture.
+                texture = 0;
+                break;
+            default:
+                return BatchOrder.Barrier;
+        }
+        var key = HashCode.Combine(texture, c.Flags, c.Clip);
+        return key == BatchOrder.Barrier ? key + 1 : key;
     }
 
     private void Emit(in DrawCommand c)
