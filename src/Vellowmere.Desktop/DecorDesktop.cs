@@ -38,18 +38,5 @@ public static class DecorDesktop
     }
 
     /// <summary>The frame as drawn so far, as a 24-bit RGB PNG.</summary>
-    private static bool Capture(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            return Raylib.ExportImage(image, path);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    private static bool Capture(string path) => ScreenCapture.WritePng(path, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out _);
 }

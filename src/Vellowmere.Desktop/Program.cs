@@ -158,6 +158,7 @@ ConnectSound();
 // before play, so the game runs on a small heap.
 System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+NativeMemoryReturn.Trim();
 timings.Mark("game-audio");
 using var renderer = new SceneRenderer(loop, atlas, shader, fonts);
 TextMetrics.Width = renderer.MeasureText;
@@ -213,15 +214,10 @@ void ShotNow(string path)
 
 void Shot(string path)
 {
-    Rlgl.DrawRenderBatchActive();
-    var image = Raylib.LoadImageFromScreen();
-    // Translucent layers leave the window's alpha below 1; the picture a player sees is opaque.
-    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
     var dir = Path.GetDirectoryName(Path.GetFullPath(path));
     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-    var ok = Raylib.ExportImage(image, path);
-    var colours = CountColours(image);
-    Raylib.UnloadImage(image);
+    // Translucent layers leave the window's alpha below 1; the picture a player sees is opaque.
+    var ok = ScreenCapture.WritePng(path, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var colours);
     if (!ok) throw new IOException($"Could not write the screenshot {path}.");
     // The colour count lets scripts tell a real picture from a blank window.
     Console.WriteLine($"screenshot {path} colours={colours} window={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} fullscreen={(window.IsFullscreen ? "true" : "false")} board={InterfaceDump.BoardDigest(game)}");
@@ -267,19 +263,6 @@ static IEnumerable<string> Wrap(string text, int width)
     if (line.Length > 0) yield return line.ToString();
 }
 
-static unsafe int CountColours(Image image)
-{
-    var pixels = Raylib.LoadImageColors(image);
-    var seen = new HashSet<int>();
-    var count = image.Width * image.Height;
-    for (var i = 0; i < count; i += 7)
-    {
-        var c = pixels[i];
-        seen.Add(c.R >> 3 << 10 | c.G >> 3 << 5 | c.B >> 3);
-    }
-    Raylib.UnloadImageColors(pixels);
-    return seen.Count;
-}
 
 bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 

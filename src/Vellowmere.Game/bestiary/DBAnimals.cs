@@ -9,7 +9,7 @@ namespace Vellowmere.Game.Bestiary;
 /// The species database: read once from the shipped animal table, then answers lookups by id,
 /// lists by conservation status and weighted random draws.
 /// </summary>
-public sealed class DBAnimals
+public sealed partial class DBAnimals
 {
     public static DBAnimals? Instance { get; private set; }
 
@@ -18,9 +18,8 @@ public sealed class DBAnimals
 
     // One field with the delimiter in front of it (comma, line feed, or nothing for the very first).
     // Compiled only for speed; the matching is that of the default options.
-    private static readonly Regex FieldPattern = new(
-        "(?:,|\\n|^)(\"(?:(?:\"\")*[^\"]*)*\"|[^\",\\n]*|(?:\\n|$))",
-        RegexOptions.Compiled);
+    [GeneratedRegex("(?:,|\\n|^)(\"(?:(?:\"\")*[^\"]*)*\"|[^\",\\n]*|(?:\\n|$))")]
+    private static partial Regex FieldPattern();
 
     private static readonly Func<float> DrawShared = static () => GameRandom.Shared.Value;
 
@@ -85,7 +84,7 @@ public sealed class DBAnimals
         dict_dataAnimals.Clear();
         for (int i = 0; i < listsByTier.Length; i++) listsByTier[i].Clear();
 
-        MatchCollection fields = FieldPattern.Matches(csvDataAnimals);
+        MatchCollection fields = FieldPattern().Matches(csvDataAnimals);
         int count = fields.Count;
         if (count < 2 * FIELDS_PER_ROW) return;
 

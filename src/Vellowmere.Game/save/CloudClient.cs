@@ -29,18 +29,28 @@ public sealed class CloudClient
     /// <summary>Waits before the second and later tries of a read.</summary>
     public static TimeSpan[] ReadBackoff { get; set; } = [TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1.5)];
 
-    private readonly HttpClient http;
+    // Made at the first request: a player who never signs in never loads the HTTP stack.
+    private readonly Lazy<HttpClient> lazyHttp;
+    private HttpClient http => lazyHttp.Value;
     private readonly SemaphoreSlim renewing = new(1, 1);
     private readonly object gate = new();
     private string? accessToken;
     private DateTime accessExpiresUtc;
     private string? refreshToken;
 
-    public CloudClient(HttpClient http)
+    public CloudClient(HttpClient http) : this(() => http)
     {
-        this.http = http;
-        // Timeouts are per request below; the client's own would cut long retries short.
-        http.Timeout = Timeout.InfiniteTimeSpan;
+    }
+
+    private CloudClient(Func<HttpClient> make)
+    {
+        lazyHttp = new Lazy<HttpClient>(() =>
+        {
+            var made = make();
+            // Timeouts are per request below; the client's own would cut long retries short.
+            made.Timeout = Timeout.InfiniteTimeSpan;
+            return made;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>A client of the server at the address (or VELLOWMERE_SERVER, or the local default).</summary>
@@ -48,7 +58,8 @@ public sealed class CloudClient
     {
         url = string.IsNullOrWhiteSpace(url) ? Environment.GetEnvironmentVariable(ENV_SERVER) : url;
         if (string.IsNullOrWhiteSpace(url)) url = DEFAULT_SERVER;
-        return new CloudClient(new HttpClient { BaseAddress = new Uri(url.TrimEnd('/') + "/") });
+        var address = url.TrimEnd('/') + "/";
+        return new CloudClient(() => new HttpClient { BaseAddress = new Uri(address) });
     }
 
     public Uri? BaseAddress => http.BaseAddress;
