@@ -33,46 +33,31 @@ public static unsafe class ScreenCapture
         var strip = (byte*)NativeMemory.Alloc((nuint)(width * 4 * StripRows));
         try
         {
-            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
-            Span<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-            file.Write(signature);
-            Span<byte> header = stackalloc byte[13];
-            BinaryPrimitives.WriteInt32BigEndian(header, width);
-            BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
-            header[8] = 8; // bits a channel
-            header[9] = 2; // RGB
-            Chunk(file, "IHDR"u8, header);
             var seen = new bool[1 << 15];
-            using (var idat = new ChunkStream(file))
-            using (var deflate = new ZLibStream(idat, CompressionLevel.Optimal, leaveOpen: true))
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                var rowLength = width * 3;
-                var previous = new byte[rowLength];
-                var current = new byte[rowLength];
-                var filtered = new byte[5 * (rowLength + 1)];
-                for (var top = 0; top < height; top += StripRows)
+                var stripTop = -1;
+                Encode(file, width, height, (y, row) =>
                 {
-                    var rows = Math.Min(StripRows, height - top);
-                    // The framebuffer counts rows from the bottom: this strip's lowest row first.
-                    readPixels(0, height - top - rows, width, rows, GlRgba, GlUnsignedByte, strip);
-                    for (var r = 0; r < rows; r++)
+                    if (y >= stripTop + StripRows || stripTop < 0)
                     {
-                        var src = strip + (long)(rows - 1 - r) * width * 4;
-                        var y = top + r;
-                        for (var x = 0; x < width; x++)
-                        {
-                            byte red = src[x * 4], green = src[x * 4 + 1], blue = src[x * 4 + 2];
-                            current[x * 3] = red;
-                            current[x * 3 + 1] = green;
-                            current[x * 3 + 2] = blue;
-                            if (((long)y * width + x) % 7 == 0) seen[red >> 3 << 10 | green >> 3 << 5 | blue >> 3] = true;
-                        }
-                        deflate.Write(BestFilter(current, previous, filtered));
-                        (previous, current) = (current, previous);
+                        stripTop = y;
+                        var rows = Math.Min(StripRows, height - y);
+                        // The framebuffer counts rows from the bottom: this strip's lowest row first.
+                        readPixels(0, height - y - rows, width, rows, GlRgba, GlUnsignedByte, strip);
                     }
-                }
+                    var stripRows = Math.Min(StripRows, height - stripTop);
+                    var src = strip + (long)(stripRows - 1 - (y - stripTop)) * width * 4;
+                    for (var x = 0; x < width; x++)
+                    {
+                        byte red = src[x * 4], green = src[x * 4 + 1], blue = src[x * 4 + 2];
+                        row[x * 3] = red;
+                        row[x * 3 + 1] = green;
+                        row[x * 3 + 2] = blue;
+                        if (((long)y * width + x) % 7 == 0) seen[red >> 3 << 10 | green >> 3 << 5 | blue >> 3] = true;
+                    }
+                });
             }
-            Chunk(file, "IEND"u8, ReadOnlySpan<byte>.Empty);
             foreach (var s in seen)
                 if (s) colours++;
             return true;
@@ -86,6 +71,37 @@ public static unsafe class ScreenCapture
         {
             NativeMemory.Free(strip);
         }
+    }
+
+    /// <summary>Fills row <c>y</c> (from the top) of the picture with its red, green and blue bytes.</summary>
+    public delegate void RowSource(int y, byte[] row);
+
+    /// <summary>Writes a 24-bit PNG of <paramref name="width"/> × <paramref name="height"/> pixels, asking for one row at a time.</summary>
+    public static void Encode(Stream output, int width, int height, RowSource rows)
+    {
+        Span<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        output.Write(signature);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8; // bits a channel
+        header[9] = 2; // RGB
+        Chunk(output, "IHDR"u8, header);
+        using (var idat = new ChunkStream(output))
+        using (var deflate = new ZLibStream(idat, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var rowLength = width * 3;
+            var previous = new byte[rowLength];
+            var current = new byte[rowLength];
+            var filtered = new byte[5 * (rowLength + 1)];
+            for (var y = 0; y < height; y++)
+            {
+                rows(y, current);
+                deflate.Write(BestFilter(current, previous, filtered));
+                (previous, current) = (current, previous);
+            }
+        }
+        Chunk(output, "IEND"u8, ReadOnlySpan<byte>.Empty);
     }
 
     /// <summary>
