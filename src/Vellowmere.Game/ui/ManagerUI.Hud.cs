@@ -121,15 +121,15 @@ public sealed partial class ManagerUI
     }
 
     /// <summary>
-    /// The platform's back key (Escape on the desktop): the main button, when it takes taps. The
-    /// announcement and the shortage popups lock the main button, so there it does what their
-    /// close and OK buttons do.
+    /// The platform's back key (Escape on the desktop): the main button, when it takes taps. Popups
+    /// that lock the main button (the announcement, the shortages, a friend's profile, the wheel)
+    /// are closed as their own close button closes them, while it is shown.
     /// </summary>
     public void OnBackKey()
     {
         var current = StateMenu;
-        if (current == StateMenu.Got || IsShortagePopup(current)) Set_StateMenu(CloseRequestOf(current));
-        else if (IsMainButtonInteractive) Toggle_MainButton();
+        if (IsMainButtonInteractive) Toggle_MainButton();
+        else if (layout?.Panel(current) is { CloseButton: { ActiveInHierarchy: true, Interactable: true } }) Set_StateMenu(CloseRequestOf(current));
     }
 
     /// <summary>A tap on the dark layer behind a popup.</summary>

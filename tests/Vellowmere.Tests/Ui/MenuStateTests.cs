@@ -387,7 +387,8 @@ public class MenuStateTests
     [InlineData(StateMenu.Bestiary, StateMenu.NotEnoughFlutes)]
     [InlineData(StateMenu.Game, StateMenu.Got)]
     [InlineData(StateMenu.Shop, StateMenu.Got)]
-    public void The_back_key_closes_an_announcement_or_shortage_as_its_close_button_does(StateMenu under, StateMenu popup)
+    [InlineData(StateMenu.Social, StateMenu.InspectFriend)]
+    public void The_back_key_closes_a_popup_as_its_close_button_does(StateMenu under, StateMenu popup)
     {
         var host = NewGame();
         var ui = Ui(host);
@@ -404,6 +405,27 @@ public class MenuStateTests
         Assert.False(Shown(host, "mascot"));
     }
 
+    [Theory]
+    [InlineData(StateMenu.WinStreak)]
+    [InlineData(StateMenu.Gift)]
+    public void The_back_key_leaves_a_popup_without_a_close_button_alone(StateMenu popup)
+    {
+        var host = NewGame();
+        var ui = Ui(host);
+        ui.IsGiftLeft = () => true;
+        if (popup == StateMenu.WinStreak)
+        {
+            host.Game.Global.Update_WinStreakPoints(5, false);
+            host.Game.Global.WinStreakExchange.Open_WinStreak(true);
+        }
+        else ui.Set_StateMenu(popup);
+        host.RunSeconds(0.5f);
+        Assert.False(Shown(host, "panel_" + popup + "_close"));
+
+        ui.OnBackKey();
+        Assert.Equal(popup, ui.StateMenu);
+    }
+
     [Fact]
     public void The_back_key_closes_a_shortage_and_the_announcement_over_it_one_at_a_time()
     {
@@ -418,17 +440,6 @@ public class MenuStateTests
         Assert.False(Shown(host, "panel_Got") || Shown(host, "panel_NotEnoughGold"));
     }
 
-    [Fact]
-    public void The_back_key_does_nothing_while_the_main_button_is_locked()
-    {
-        var host = NewGame();
-        var ui = Ui(host);
-        ui.Set_StateMenu(StateMenu.WinStreak);
-        host.RunSeconds(0.5f);
-
-        ui.OnBackKey();
-        Assert.Equal(StateMenu.WinStreak, ui.StateMenu);
-    }
 
     [Theory]
     [InlineData(StateMenu.Shop, StateMenu.Game)]
