@@ -35,6 +35,12 @@ public static class DamageRegions
     /// <summary>At most this many separate boxes are redrawn in a frame; more are merged.</summary>
     public const int MaxBoxes = 4;
 
+    /// <summary>
+    /// The shaken picture's limit: its changes are many small things scattered over the screen (drifting specks,
+    /// jittering letters, pops), which four boxes would merge into most of it.
+    /// </summary>
+    public const int MaxShakenBoxes = 16;
+
     /// <summary>How far ahead the lists are searched for where they agree again after a difference.</summary>
     public const int Lookahead = 24;
 
@@ -88,7 +94,7 @@ public static class DamageRegions
         return count;
     }
 
-    /// <summary>Adds a box: into one it overlaps, else as a new one, else merged where it grows the covered area least.</summary>
+    /// <summary>Adds a box: into one it overlaps, else as a new one (up to the length of <paramref name="boxes"/>), else merged where it grows the covered area least.</summary>
     public static int Add(Span<Box> boxes, int count, Box box)
     {
         if (box.IsEmpty) return count;
@@ -98,7 +104,7 @@ public static class DamageRegions
             boxes[i] = boxes[i].Union(box);
             return Settle(boxes, count, i);
         }
-        if (count < boxes.Length && count < MaxBoxes)
+        if (count < boxes.Length)
         {
             boxes[count] = box;
             return count + 1;

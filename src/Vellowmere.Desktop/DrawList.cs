@@ -12,15 +12,19 @@ namespace Vellowmere.Desktop;
 /// screen. A resting board therefore costs one copy instead of a full software rasterisation, and a
 /// change is still on screen the frame it happens. Outside <see cref="BeginFrame"/> and
 /// <see cref="Present"/> the same calls draw at once (the cached layers are painted that way).
+/// Between <see cref="BeginShaken"/> and <see cref="EndShaken"/> the calls go to the shaken picture's
+/// own list, kept and compared the same way in shake space (see <see cref="ShakeSpace"/>).
 /// </summary>
 public sealed class DrawList : IDisposable
 {
-    private DrawCommand[] commands = new DrawCommand[1024];
-    private Box[] bounds = new Box[1024];
-    private DrawCommand[] previous = new DrawCommand[1024];
-    private Box[] previousBounds = new Box[1024];
-    private int[] keys = new int[1024];
-    private int[] previousKeys = new int[1024];
+    // Room for the busiest frames (a gift's burst passes a thousand commands), so no frame of play grows the lists.
+    private const int InitialCapacity = 4096;
+    private DrawCommand[] commands = new DrawCommand[InitialCapacity];
+    private Box[] bounds = new Box[InitialCapacity];
+    private DrawCommand[] previous = new DrawCommand[InitialCapacity];
+    private Box[] previousBounds = new Box[InitialCapacity];
+    private int[] keys = new int[InitialCapacity];
+    private int[] previousKeys = new int[InitialCapacity];
     private int count;
     private int previousCount;
     private bool recording;
@@ -31,19 +35,26 @@ public sealed class DrawList : IDisposable
     private bool redrawAll = true;
     private int width, height, pixelWidth, pixelHeight;
     private RenderTexture2D picture;
-    private readonly Box[] damage = new Box[DamageRegions.MaxBoxes];
-    private readonly Box[] pixelDamage = new Box[DamageRegions.MaxBoxes];
+    private readonly Box[] damage;
+    private readonly Box[] pixelDamage;
     private readonly DamageHistory history = new();
     /// <summary>Whether the window is the kept picture (its back buffer keeps its pixels).</summary>
     private bool intoWindow;
     /// <summary>What was drawn over the window after the last frame (in window units), drawn again in the next.</summary>
     private Box drawnOver = Box.Empty;
     private bool windowLost = true;
-    private readonly List<Font> fonts = new();
-    private readonly List<Dictionary<int, Box>> glyphBoxes = new();
+    private readonly List<Font> fonts;
+    private readonly List<Dictionary<int, Box>> glyphBoxes;
     private readonly List<BlurredBackdropNode> blurNodes = new();
     private readonly Art.PieceShader shader;
     private readonly BackdropBlur blur;
+    // The shaken picture (see ShakeSpace): a list of its own, drawn in shake space with a margin round the window.
+    private readonly bool isShaken;
+    private int margin;
+    private readonly DrawList? shaken;
+    private bool inShaken;
+    private long shakenTicks;
+    private readonly ShakenComposite composite = new();
     private static readonly Func<DrawCommand, DrawCommand, bool> Same = DrawCommand.Same;
 
     private static readonly Box NoClip = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
@@ -52,7 +63,28 @@ public sealed class DrawList : IDisposable
     {
         this.shader = shader;
         this.blur = blur;
+        fonts = new List<Font>();
+        glyphBoxes = new List<Dictionary<int, Box>>();
+        damage = new Box[DamageRegions.MaxBoxes];
+        pixelDamage = new Box[DamageRegions.MaxBoxes];
+        // Made now, so the first shake of a session allocates nothing.
+        shaken = new DrawList(this);
     }
+
+    /// <summary>The shaken picture's list: the frame's fonts, its own commands and picture.</summary>
+    private DrawList(DrawList frame)
+    {
+        shader = frame.shader;
+        blur = frame.blur;
+        fonts = frame.fonts;
+        glyphBoxes = frame.glyphBoxes;
+        isShaken = true;
+        damage = new Box[DamageRegions.MaxShakenBoxes];
+        pixelDamage = new Box[DamageRegions.MaxShakenBoxes];
+    }
+
+    /// <summary>Counts the kept picture's repaints, so the frame knows when the shaken picture changed.</summary>
+    public int Generation { get; private set; }
 
     /// <summary>Commands in the last frame (for the measuring script and tests).</summary>
     public int CommandCount => previousCount;
@@ -77,11 +109,12 @@ public sealed class DrawList : IDisposable
         frames = Math.Max(1, frames);
         var ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"record_ms_per_frame={RecordTicks * ms:0.000} draw_ms_per_frame={DrawTicks * ms:0.000} redrawn_frames={RedrawnFrames} batches_per_frame={Batches / (double)frames:0.0} redrawn_share={RedrawnPixels / ((double)frames * Math.Max(1, pixelWidth * pixelHeight)):0.000}");
+            $"record_ms_per_frame={RecordTicks * ms:0.000} draw_ms_per_frame={DrawTicks * ms:0.000} redrawn_frames={RedrawnFrames} batches_per_frame={Batches / (double)frames:0.0} redrawn_share={RedrawnPixels / ((double)frames * Math.Max(1, pixelWidth * pixelHeight)):0.000} shaken_redrawn_share={(shaken?.RedrawnPixels ?? 0) / ((double)frames * Math.Max(1, pixelWidth * pixelHeight)):0.000}");
     }
 
     public void ResetFigures()
     {
+        shaken?.ResetFigures();
         RedrawnPixels = 0;
         RedrawnFrames = 0;
         Batches = 0;
@@ -99,7 +132,11 @@ public sealed class DrawList : IDisposable
     public void WindowDrawnOver(Box box) => drawnOver = drawnOver.Union(box);
 
     /// <summary>The next frame is drawn whole (a texture changed under the same name, say).</summary>
-    public void InvalidateAll() => redrawAll = true;
+    public void InvalidateAll()
+    {
+        redrawAll = true;
+        shaken?.InvalidateAll();
+    }
 
     public int AddFont(Font font)
     {
@@ -111,8 +148,17 @@ public sealed class DrawList : IDisposable
     /// <summary>Starts writing down a frame of <paramref name="w"/> × <paramref name="h"/> window units.</summary>
     public void BeginFrame(int w, int h)
     {
-        int pw = Raylib.GetRenderWidth(), ph = Raylib.GetRenderHeight();
-        if (w != width || h != height || pw != pixelWidth || ph != pixelHeight) redrawAll = true;
+        // Compiled with the first frame, so the first shake of a session allocates nothing.
+        composite.Load();
+        BeginFrame(w, h, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0);
+    }
+
+    private void BeginFrame(int w, int h, int pw, int ph, int marginPx)
+    {
+        if (w != width || h != height || pw != pixelWidth || ph != pixelHeight || marginPx != margin) redrawAll = true;
+        margin = marginPx;
+        inShaken = false;
+        shakenTicks = 0;
         width = w;
         height = h;
         pixelWidth = pw;
@@ -129,9 +175,14 @@ public sealed class DrawList : IDisposable
     /// <summary>Whether the calls after this are drawn with the frame's shader.</summary>
     public bool Shader
     {
-        get => shaderOn;
+        get => inShaken ? shaken!.Shader : shaderOn;
         set
         {
+            if (inShaken)
+            {
+                shaken!.Shader = value;
+                return;
+            }
             if (value == shaderOn) return;
             shaderOn = value;
             if (recording) return;
@@ -142,6 +193,7 @@ public sealed class DrawList : IDisposable
     /// <summary>Clips what follows to a box (inside any clip already set) until <see cref="PopClip"/>.</summary>
     public bool PushClip(Box box)
     {
+        if (inShaken) return shaken!.PushClip(box);
         if (clipDepth >= clipStack.Length) return false;
         clipStack[clipDepth++] = clip;
         clip = clip.Intersect(box);
@@ -149,7 +201,64 @@ public sealed class DrawList : IDisposable
     }
 
     /// <summary>Whether the clip now set leaves less than a pixel.</summary>
-    public bool ClipIsEmpty => clip.X1 - clip.X0 < 1f || clip.Y1 - clip.Y0 < 1f;
+    public bool ClipIsEmpty => inShaken ? shaken!.ClipIsEmpty : clip.X1 - clip.X0 < 1f || clip.Y1 - clip.Y0 < 1f;
+
+    /// <summary>The whole picture being written down, in window units: the window, or the shaken picture with its margin.</summary>
+    public Rectangle Extent
+    {
+        get
+        {
+            if (inShaken) return shaken!.Extent;
+            var e = ExtentBox;
+            return new Rectangle(e.X0, e.Y0, e.X1 - e.X0, e.Y1 - e.Y0);
+        }
+    }
+
+    private Box ExtentBox => isShaken ? ShakeSpace.Extent(width, height, Kx, Ky, margin) : new Box(0f, 0f, width, height);
+
+    private float Kx => pixelWidth / (float)Math.Max(1, width);
+
+    private float Ky => pixelHeight / (float)Math.Max(1, height);
+
+    /// <summary>
+    /// Until <see cref="EndShaken"/>, what is written down goes into the shaken picture, unshaken; the picture is
+    /// then copied into the frame <paramref name="offsetX"/>, <paramref name="offsetY"/> pixels away, over what came
+    /// before. <paramref name="marginPx"/> (at least the offset) is how far the picture reaches past the window.
+    /// </summary>
+    public void BeginShaken(int offsetX, int offsetY, int marginPx)
+    {
+        if (!recording || inShaken || isShaken) throw new InvalidOperationException("The shaken picture opens once, inside a frame being written down.");
+        shaken!.BeginFrame(width, height, pixelWidth, pixelHeight, marginPx);
+        shakenOffset = (offsetX, offsetY);
+        inShaken = true;
+    }
+
+    private (int X, int Y) shakenOffset;
+
+    /// <summary>
+    /// Draws what changed in the shaken picture (in shake space) and writes down the frame put together from
+    /// <paramref name="backdrop"/> (window-sized, its version changing whenever it is painted again), the shaken
+    /// picture at its offset, a vignette of edge alpha <paramref name="vignetteAlpha"/> (below 0 none) in bands
+    /// <paramref name="band"/> window units wide and a flash of alpha <paramref name="flashAlpha"/>.
+    /// </summary>
+    public void EndShaken(Texture2D backdrop, int backdropVersion, int vignetteAlpha, int band, int flashAlpha)
+    {
+        if (!inShaken) return;
+        inShaken = false;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var child = shaken!;
+        child.recording = false;
+        child.shaderOn = false;
+        child.PaintShaken();
+        shakenTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        var picture = child.picture;
+        Push(new DrawCommand
+        {
+            Op = DrawOp.Shaken, Texture = picture.Texture, Extra = child.Generation, Extra2 = backdropVersion,
+            A = shakenOffset.X, B = shakenOffset.Y, C = child.margin, D = backdrop.Id, E = backdrop.Width, F = backdrop.Height,
+            G = vignetteAlpha, H = band, I = flashAlpha,
+        }, new Box(0f, 0f, width, height));
+    }
 
     /// <summary>Until disposed, the calls draw at once (into whatever target is bound) instead of being written down.</summary>
     public AtOnce DrawingAtOnce()
@@ -166,6 +275,11 @@ public sealed class DrawList : IDisposable
 
     public void PopClip()
     {
+        if (inShaken)
+        {
+            shaken!.PopClip();
+            return;
+        }
         if (clipDepth > 0) clip = clipStack[--clipDepth];
     }
 
@@ -260,6 +374,11 @@ public sealed class DrawList : IDisposable
     /// <summary>The blurred backdrop behind a popup; a pending grab reads the frame drawn so far, so that frame is drawn whole.</summary>
     public void Blur(BlurredBackdropNode node, Rectangle rect, float alpha)
     {
+        if (inShaken)
+        {
+            shaken!.Blur(node, rect, alpha);
+            return;
+        }
         if (!node.IsGrabRequested && !(node.HasGrab && blur.HasTexture)) return;
         if (!recording)
         {
@@ -270,7 +389,7 @@ public sealed class DrawList : IDisposable
         // A pending grab redraws the whole frame, with the grab in it wherever the backdrop lies.
         if (node.IsGrabRequested) redrawAll = true;
         Push(new DrawCommand { Op = DrawOp.Blur, Extra = blurNodes.Count - 1, Extra2 = blur.Generation, Tint = TextDrawer.ToColor(node.Color, alpha), A = rect.X, B = rect.Y, C = rect.Width, D = rect.Height, E = alpha },
-            node.IsGrabRequested ? new Box(0f, 0f, width, height) : Of(rect), keepClipped: node.IsGrabRequested);
+            node.IsGrabRequested ? ExtentBox : Of(rect), keepClipped: node.IsGrabRequested);
     }
 
     /// <summary>A cached layer of the whole window, copied in as pixels; <paramref name="version"/> changes whenever it is painted again.</summary>
@@ -344,13 +463,18 @@ public sealed class DrawList : IDisposable
 
     private void Store(in DrawCommand command, Box box, bool keepClipped)
     {
+        if (inShaken)
+        {
+            shaken!.Store(command, box, keepClipped);
+            return;
+        }
         if (!recording)
         {
             Emit(command);
             return;
         }
         if (!float.IsFinite(box.X0) || !float.IsFinite(box.Y0) || !float.IsFinite(box.X1) || !float.IsFinite(box.Y1))
-            box = new Box(0f, 0f, width, height);
+            box = ExtentBox;
         box = keepClipped ? box : box.Intersect(clip);
         if (box.IsEmpty) return;
         if (count == commands.Length)
@@ -378,8 +502,10 @@ public sealed class DrawList : IDisposable
     public void Present()
     {
         var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        RecordTicks += presentStart - frameStart;
+        // The shaken picture was drawn while the frame was written down: drawing time, not recording time.
+        RecordTicks += presentStart - frameStart - shakenTicks;
         recording = false;
+        inShaken = false;
         shaderOn = false;
         var age = WindowBuffer.Age();
         var direct = age >= 1;
@@ -440,7 +566,47 @@ public sealed class DrawList : IDisposable
             else RenderTargets.EndUpsideDown();
         }
         if (!direct) RenderTargets.CopyToWindow(picture);
-        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - presentStart;
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - presentStart + shakenTicks;
+        shakenTicks = 0;
+        (previous, commands) = (commands, previous);
+        (previousBounds, bounds) = (bounds, previousBounds);
+        (previousKeys, keys) = (keys, previousKeys);
+        previousCount = count;
+        count = 0;
+    }
+
+    /// <summary>The shaken picture's drawing: what changed since its last frame, in shake space, premultiplied.</summary>
+    private void PaintShaken()
+    {
+        int pictureWidth = pixelWidth + 2 * margin, pictureHeight = pixelHeight + 2 * margin;
+        if (picture.Id == 0 || picture.Texture.Width != pictureWidth || picture.Texture.Height != pictureHeight)
+        {
+            RenderTargets.Unload(picture);
+            picture = RenderTargets.Load(pictureWidth, pictureHeight, sampled: true);
+            redrawAll = true;
+        }
+        var found = redrawAll
+            ? DamageRegions.Add(damage, 0, ExtentBox)
+            : DamageRegions.Find<DrawCommand>(previous.AsSpan(0, previousCount), previousBounds.AsSpan(0, previousCount), previousKeys.AsSpan(0, previousCount),
+                commands.AsSpan(0, count), bounds.AsSpan(0, count), keys.AsSpan(0, count), Same, damage);
+        redrawAll = false;
+        float kx = Kx, ky = Ky;
+        var boxes = 0;
+        for (var b = 0; b < found; b++)
+            boxes = DamageRegions.Add(pixelDamage, boxes, ShakeSpace.ToPicture(damage[b], kx, ky, margin).Snapped(1f, pictureWidth, pictureHeight));
+        Rlgl.DrawRenderBatchActive();
+        if (boxes > 0)
+        {
+            RedrawnFrames++;
+            Generation++;
+            RenderTargets.BeginUpsideDown(picture, kx, ky);
+            Rlgl.Translatef(margin / kx, margin / ky, 0f);
+            // Colours blended as usual, coverage added up: the picture holds premultiplied colour, ready to go over the backdrop.
+            RenderTargets.BeginPremultiplied();
+            for (var b = 0; b < boxes; b++) Redraw(pixelDamage[b], kx, ky, 0);
+            RenderTargets.EndPremultiplied();
+            RenderTargets.EndUpsideDown();
+        }
         (previous, commands) = (commands, previous);
         (previousBounds, bounds) = (bounds, previousBounds);
         (previousKeys, keys) = (keys, previousKeys);
@@ -466,11 +632,11 @@ public sealed class DrawList : IDisposable
     {
         RedrawnPixels += (long)px.Area;
         // Back in window units for the overlap tests.
-        var units = new Box(px.X0 / kx, px.Y0 / ky, px.X1 / kx, px.Y1 / ky);
+        var units = ShakeSpace.FromPicture(px, kx, ky, margin);
         Rlgl.EnableScissorTest();
         Scissor(px);
-        // Without a cached layer under everything, the box starts on black.
-        if (from == 0) Raylib.ClearBackground(Color.Black);
+        // Without a cached layer under everything, the box starts on black (the shaken picture on nothing at all).
+        if (from == 0) Raylib.ClearBackground(isShaken ? Color.Blank : Color.Black);
         var on = false;
         var currentClip = NoClip;
         // The commands touching the box, then the order to draw them in: batches of one texture together where they do not overlap.
@@ -508,7 +674,7 @@ public sealed class DrawList : IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 currentClip = c.Clip;
-                var clipped = new Box(c.Clip.X0 * kx, c.Clip.Y0 * ky, c.Clip.X1 * kx, c.Clip.Y1 * ky).Intersect(px);
+                var clipped = ShakeSpace.ToPicture(c.Clip, kx, ky, margin).Intersect(px);
                 Scissor(clipped.IsEmpty ? new Box(0f, 0f, 0f, 0f) : clipped);
             }
             if (c.Op == DrawOp.Layer)
@@ -516,7 +682,7 @@ public sealed class DrawList : IDisposable
                 // Outside the scissor test, a copy between targets of one layout is a plain memory copy.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableScissorTest();
-                var inside = new Box(c.Clip.X0 * kx, c.Clip.Y0 * ky, c.Clip.X1 * kx, c.Clip.Y1 * ky).Intersect(px);
+                var inside = ShakeSpace.ToPicture(c.Clip, kx, ky, margin).Intersect(px);
                 if (!inside.IsEmpty) CopyIn((uint)c.Extra, new Box(MathF.Ceiling(inside.X0), MathF.Ceiling(inside.Y0), MathF.Floor(inside.X1), MathF.Floor(inside.Y1)));
                 Rlgl.EnableScissorTest();
                 continue;
@@ -617,11 +783,21 @@ public sealed class DrawList : IDisposable
             case DrawOp.Blur:
                 blur.Draw(blurNodes[c.Extra], new Rectangle(c.A, c.B, c.C, c.D), c.E, upsideDown: !intoWindow);
                 break;
+            case DrawOp.Shaken:
+                // Into the window, rows count from the bottom; into a kept picture, from the top.
+                composite.Draw(c.Texture, TextureOf(c.D, c.E, c.F), (int)(c.A - c.C), (int)(c.B - c.C), new Rectangle(0, 0, width, height),
+                    new Vector2(pixelWidth, pixelHeight), intoWindow, (int)c.G, new Vector2(c.H * Kx, c.H * Ky), (int)c.I);
+                break;
         }
     }
 
+    private static Texture2D TextureOf(float id, float w, float h) =>
+        new() { Id = (uint)id, Width = (int)w, Height = (int)h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
     public void Dispose()
     {
+        shaken?.Dispose();
+        if (!isShaken) composite.Dispose();
         if (Raylib.IsWindowReady()) RenderTargets.Unload(picture);
         picture = default;
     }
@@ -629,7 +805,7 @@ public sealed class DrawList : IDisposable
 
 internal enum DrawOp
 {
-    Sprite = 1, Corners, DiscRoundedRect, PlainEllipse, Texture, Glyph, Rect, GradientV, GradientH, Sector, RoundedRect, RoundedLines, Triangle, Plane, Blur, Layer,
+    Sprite = 1, Corners, DiscRoundedRect, PlainEllipse, Texture, Glyph, Rect, GradientV, GradientH, Sector, RoundedRect, RoundedLines, Triangle, Plane, Blur, Layer, Shaken,
 }
 
 /// <summary>One drawing call and its arguments, compared byte for byte between frames.</summary>

@@ -14,7 +14,7 @@ namespace Vellowmere.Desktop;
 /// </summary>
 public static unsafe class RenderTargets
 {
-    private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
+    private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlRgba8 = 0x8058, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
     private const int GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlNearest = 0x2600;
 
     private static bool resolved;
@@ -25,8 +25,12 @@ public static unsafe class RenderTargets
     private static delegate* unmanaged<int, int, void> clipControl;
     private const int GlLowerLeft = 0x8CA1, GlUpperLeft = 0x8CA2, GlNegativeOneToOne = 0x935E;
 
-    /// <summary>A colour-only render texture of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public static RenderTexture2D Load(int width, int height)
+    /// <summary>
+    /// A colour-only render texture of <paramref name="width"/> × <paramref name="height"/> pixels. One that is
+    /// <paramref name="sampled"/> (drawn as a picture, not copied) is red-first: llvmpipe samples the blue-first
+    /// kind wrongly (blue and alpha read as nothing).
+    /// </summary>
+    public static RenderTexture2D Load(int width, int height, bool sampled = false)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -37,7 +41,8 @@ public static unsafe class RenderTargets
         genTextures(1, &texture);
         bindTexture(GlTexture2D, texture);
         // An unsized internal format with blue-first pixels: the driver keeps the texture in the window's own layout.
-        texImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, null);
+        if (sampled) texImage2D(GlTexture2D, 0, GlRgba8, width, height, 0, GlRgba, GlUnsignedByte, null);
+        else texImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, null);
         texParameteri(GlTexture2D, GlTextureMinFilter, GlNearest);
         texParameteri(GlTexture2D, GlTextureMagFilter, GlNearest);
         bindTexture(GlTexture2D, 0);
@@ -90,6 +95,20 @@ public static unsafe class RenderTargets
         else Rlgl.SetCullFace(CullBack);
         Raylib.EndTextureMode();
     }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Until <see cref="EndPremultiplied"/>, colours blend as usual and coverage adds up, so a target cleared to
+    /// nothing ends up holding premultiplied colour: the same picture put over anything later.
+    /// </summary>
+    public static void BeginPremultiplied()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public static void EndPremultiplied() => Rlgl.SetBlendMode(BlendMode.Alpha);
 
     /// <summary>The scissor box of an upside-down target, from a box in its pixels (y down from the window's top).</summary>
     public static void Scissor(Box px)

@@ -84,16 +84,30 @@ public sealed class SceneRenderer : IDisposable
         }
         list.BeginFrame(width, height);
         BeginVignette(width, height);
-        shake = ManagerDecors.Instance?.ScreenOffset ?? Vector2.Zero;
+        var shaking = ManagerDecors.Instance?.ScreenOffset ?? Vector2.Zero;
+        // Shakes move by whole pixels, so the shaken picture is copied into the frame unresampled.
+        float kx = Raylib.GetRenderWidth() / (float)Math.Max(1, width), ky = Raylib.GetRenderHeight() / (float)Math.Max(1, height);
+        var shakePixels = ShakeSpace.PixelOffset(shaking, scale, kx, ky);
+        shake = ShakeSpace.CanvasOffset(shakePixels, scale, kx, ky);
         hasDisc = atlas.TryGet(SpriteNames.SoftDisc, out disc);
         var scene = loop.Scene;
-        if (shake == Vector2.Zero && VisitShown(scene) is { } visit)
+        if (shaking == Vector2.Zero && VisitShown(scene) is { } visit)
         {
             DrawVisit(width, height, scene, visit);
             return;
         }
         var board = scene.World.Find("board");
         var boardShown = board is { ActiveSelf: true };
+        var margin = ShakeSpace.Margin(scale, kx, ky);
+        // Putting a shaking frame together costs about as much as drawing a plain one whole: it pays while the
+        // vignette and its dimmer are up (the frenzy), whose screen-wide layers are otherwise drawn every frame. A
+        // pending blurred grab reads the frame drawn under it, which the shaken picture does not hold; a vignette
+        // under an announcement's card lies between shaken things.
+        if (shaking != Vector2.Zero && VignetteAlpha() >= 0 && ShakeSpace.Covers(shakePixels, margin) && Popup.Instance is not { grab: true } && vignetteCeiling == null)
+        {
+            DrawShaken(width, height, scene, boardShown, shakePixels, margin);
+            return;
+        }
         // Cached only while nothing sits between the backdrop and the board and the screen is not shaking.
         if (shake == Vector2.Zero && !HasActiveChild(scene.BackCanvas)) DrawStaticLayer(width, height, boardShown);
         else if (shake == Vector2.Zero && DecorSceneAlone(scene) is { } decorScene && LandscapesReady(decorScene))
@@ -121,6 +135,43 @@ public sealed class SceneRenderer : IDisposable
         list.Shader = false;
         list.Present();
     }
+
+    /// <summary>
+    /// A shaking frame: everything but the backdrop and the screen-wide vignette and flash is drawn unshaken into
+    /// the shaken picture (only what changed there is drawn again), then one pass puts the frame together from the
+    /// backdrop, that picture at the shake's offset, the vignette and the flash, which stay put.
+    /// </summary>
+    private void DrawShaken(int width, int height, Scene scene, bool boardShown, (int X, int Y) offset, int margin)
+    {
+        shake = Vector2.Zero;
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        var backdropNow = (width, height, rw, rh, Sprite("background")?.Id ?? 0u);
+        if (backdropNow != shakenBackdropKey || shakenBackdrop.Id == 0)
+        {
+            using var atOnce = list.DrawingAtOnce();
+            BeginLayer(ref shakenBackdrop, width, height, rw, rh, sampled: true);
+            DrawBackdrop(width, height);
+            RenderTargets.EndUpsideDown();
+            shakenBackdropKey = backdropNow;
+            shakenBackdropVersion++;
+        }
+        list.BeginShaken(offset.X, offset.Y, margin);
+        DrawRect(scene.BackCanvas, 1f);
+        if (boardShown) DrawBoardPlane();
+        list.Shader = true;
+        DrawWorld(scene);
+        DrawRect(scene.Canvas, 1f);
+        for (var i = 0; i < overInterface.Count; i++) DrawParticles(overInterface[i]);
+        overInterface.Clear();
+        list.Shader = false;
+        list.EndShaken(shakenBackdrop.Texture, shakenBackdropVersion, VignetteAlpha(), VignetteBand(width, height), FlashAlpha());
+        list.Present();
+    }
+
+    // The backdrop a shaking frame is put together on (read as a picture, so red-first).
+    private RenderTexture2D shakenBackdrop;
+    private (int, int, int, int, uint) shakenBackdropKey;
+    private int shakenBackdropVersion;
 
     private RenderTexture2D visitLayer;
     private LandscapeLayerKey visitKey;
@@ -286,12 +337,12 @@ public sealed class SceneRenderer : IDisposable
     /// Opens a kept picture for drawing, cleared and upside down like the frame's (so it is copied in as
     /// plain memory); made again when the render size changed.
     /// </summary>
-    private static void BeginLayer(ref RenderTexture2D layer, int width, int height, int rw, int rh)
+    private static void BeginLayer(ref RenderTexture2D layer, int width, int height, int rw, int rh, bool sampled = false)
     {
         if (layer.Id == 0 || layer.Texture.Width != rw || layer.Texture.Height != rh)
         {
             RenderTargets.Unload(layer);
-            layer = RenderTargets.Load(rw, rh);
+            layer = RenderTargets.Load(rw, rh, sampled);
         }
         RenderTargets.BeginUpsideDown(layer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
         Raylib.ClearBackground(Color.Black);
@@ -591,7 +642,8 @@ public sealed class SceneRenderer : IDisposable
             if (image.Fill == FillMethod.Horizontal) r.Width *= Math.Clamp(image.FillAmount, 0f, 1f);
             if (r.Width < 1f) return;
             var radius = image.CornerRadius * scale;
-            if (radius <= 0f && rotation == 0f && CoversCanvas(r)) r = new Rectangle(0f, 0f, window.X, window.Y);
+            // The whole picture being drawn: the window, or the shaken picture with its margin, which covers the window at any offset.
+            if (radius <= 0f && rotation == 0f && CoversCanvas(r)) r = list.Extent;
             var roundness = radius > 0f ? Math.Clamp(radius * 2f / MathF.Min(r.Width, r.Height), 0f, 1f) : 0f;
             if (hasDisc) list.RoundedRect(disc, r, roundness * MathF.Min(r.Width, r.Height) * 0.5f, tint);
             else list.RoundedRectPlain(r, roundness, 12, tint);
@@ -695,13 +747,21 @@ public sealed class SceneRenderer : IDisposable
         text.Draw(label, rect, scale * sy, alpha);
     }
 
+    private static int VignetteAlpha() =>
+        Manager_VisualEffects.Instance is { VignetteIntensity: > 0f } vfx ? (int)(Math.Clamp(vfx.VignetteIntensity, 0f, 1f) * 200f) : -1;
+
+    private static int VignetteBand(int width, int height) => (int)(MathF.Min(width, height) * 0.22f);
+
+    private static int FlashAlpha() =>
+        Manager_VisualEffects.Instance is { FlashIntensity: > 0f } vfx ? (int)(Math.Clamp(vfx.FlashIntensity, 0f, 1f) * 180f) : -1;
+
     private void DrawOverlays(int width, int height)
     {
         var vfx = Manager_VisualEffects.Instance;
         if (vfx == null) return;
         DrawVignette();
         if (vfx.FlashIntensity > 0f)
-            list.Rect(new Rectangle(0, 0, width, height), new Color(255, 255, 255, (int)(Math.Clamp(vfx.FlashIntensity, 0f, 1f) * 180f)));
+            list.Rect(new Rectangle(0, 0, width, height), new Color(255, 255, 255, FlashAlpha()));
     }
 
     // The vignette darkens the window's edges once a frame: over the blocker and its blurred
@@ -724,10 +784,10 @@ public sealed class SceneRenderer : IDisposable
         vignetteDrawn = true;
         if (Manager_VisualEffects.Instance is not { VignetteIntensity: > 0f } vfx) return;
         int width = vignetteWidth, height = vignetteHeight;
-        var a = (int)(Math.Clamp(vfx.VignetteIntensity, 0f, 1f) * 200f);
+        var a = VignetteAlpha();
         var edge = new Color(60, 10, 0, a);
         var none = new Color(60, 10, 0, 0);
-        var band = (int)(MathF.Min(width, height) * 0.22f);
+        var band = VignetteBand(width, height);
         list.Gradient(0, 0, width, band, edge, none, vertical: true);
         list.Gradient(0, height - band, width, band, none, edge, vertical: true);
         list.Gradient(0, 0, band, height, edge, none, vertical: false);
@@ -745,5 +805,8 @@ public sealed class SceneRenderer : IDisposable
         visitLayer = default;
         if (Raylib.IsWindowReady()) RenderTargets.Unload(backdropLayer);
         backdropLayer = default;
+        if (Raylib.IsWindowReady()) RenderTargets.Unload(shakenBackdrop);
+        shakenBackdrop = default;
+
     }
 }

@@ -46,14 +46,16 @@ public sealed class DamageRegionsTests
     // Random frames edited at random: every point outside the boxes must be touched by the same commands in the
     // same order before and after, or the kept picture would show something stale there.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Every_point_outside_the_boxes_sees_the_same_commands(int seed)
+    [InlineData(1, DamageRegions.MaxBoxes)]
+    [InlineData(2, DamageRegions.MaxBoxes)]
+    [InlineData(3, DamageRegions.MaxBoxes)]
+    [InlineData(4, DamageRegions.MaxBoxes)]
+    [InlineData(5, DamageRegions.MaxShakenBoxes)]
+    [InlineData(6, DamageRegions.MaxShakenBoxes)]
+    public void Every_point_outside_the_boxes_sees_the_same_commands(int seed, int maxBoxes)
     {
         var random = new Random(seed);
-        var boxes = new Box[DamageRegions.MaxBoxes];
+        var boxes = new Box[maxBoxes];
         for (var round = 0; round < 60; round++)
         {
             var before = Enumerable.Range(0, random.Next(0, 30)).Select(_ => At(random.Next(4), random.Next(0, 90), random.Next(0, 90), random.Next(1, 30))).ToList();
@@ -66,7 +68,7 @@ public sealed class DamageRegionsTests
                 else if (after.Count > 0) after.RemoveAt(random.Next(after.Count));
             }
             var n = Find(before.ToArray(), after.ToArray(), boxes);
-            Assert.InRange(n, 0, DamageRegions.MaxBoxes);
+            Assert.InRange(n, 0, maxBoxes);
             for (var y = 0.5f; y < 120f; y += 2f)
                 for (var x = 0.5f; x < 120f; x += 2f)
                 {
