@@ -82,6 +82,7 @@ public sealed class SceneRenderer : IDisposable
             seenRetirements = atlas.Retirements;
             list.InvalidateAll();
         }
+        text.Prepare(loop.Scene);
         list.BeginFrame(width, height);
         BeginVignette(width, height);
         var shaking = ManagerDecors.Instance?.ScreenOffset ?? Vector2.Zero;

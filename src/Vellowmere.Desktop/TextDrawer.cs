@@ -42,12 +42,44 @@ public sealed class TextDrawer
         public float Width { get; } = width;
     }
 
-    private sealed class Layout
+    private sealed class Layout(int glyphs = 0)
     {
         public int Version = -1;
         public float Width;
-        public readonly List<Glyph> Glyphs = new();
-        public readonly List<float> LineWidths = new();
+        public readonly List<Glyph> Glyphs = new(glyphs);
+        public readonly List<float> LineWidths = new(glyphs > 0 ? 4 : 0);
+    }
+
+    private bool prepared;
+
+    /// <summary>
+    /// Once, ahead of play: a layout with room for its text for every label of the canvases (laid out
+    /// on its first draw), and the small numbers and ranks that float over the board laid out, so a
+    /// label first shown mid-play (a first gain, a first floating number) allocates nothing.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        if (prepared) return;
+        prepared = true;
+        PrepareLabels(scene.BackCanvas);
+        PrepareLabels(scene.Canvas);
+        for (var n = 0; n < 100; n++) PreparePlain(n.ToString(System.Globalization.CultureInfo.CurrentCulture));
+        foreach (var rank in new[] { "I", "II", "III" }) PreparePlain(rank);
+    }
+
+    private void PrepareLabels(Node node)
+    {
+        if (node is TextNode label && !layouts.ContainsKey(label)) layouts[label] = new Layout(Math.Max(16, label.CharacterCount + 8));
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) PrepareLabels(children[i]);
+    }
+
+    private void PreparePlain(string text)
+    {
+        if (plainLayouts.ContainsKey(text)) return;
+        var layout = new Layout(8);
+        Build(layout, RichText.Parse(text), float.MaxValue);
+        plainLayouts[text] = layout;
     }
 
     /// <summary>Draws a label inside its rectangle (screen space, y down), wrapping to its width.</summary>
