@@ -14,10 +14,8 @@ namespace Vellowmere.Game.Board;
 public sealed partial class ManagerGame
 {
     public const float HEIGHT_OUT_OF_MOVES_COLLAPSED = 392f;
-    /// <summary>Expanded with all three options: as much room under the text as under the last button.</summary>
-    public const float HEIGHT_OUT_OF_MOVES_EXPANDED = 862f;
-    /// <summary>Expanded with Goodbye alone: the same gap under the text as with three options.</summary>
-    public const float HEIGHT_OUT_OF_MOVES_SHORT = HEIGHT_OUT_OF_MOVES_EXPANDED - 2f * GameLayout.OptionPitch;
+    public const float HEIGHT_OUT_OF_MOVES_EXPANDED = 912f;
+    public const float HEIGHT_OUT_OF_MOVES_SHORT = 632f;
     public const float SECONDS_AD_REMOVE_TRASH = 60f;
     public const float SECONDS_AD_REMAKE_PATTERN = 30f;
 
@@ -32,12 +30,9 @@ public sealed partial class ManagerGame
     /// <summary>Whether a rewarded advert can be shown now; the advert controller answers when it exists.</summary>
     public Func<bool> IsRewardedAdAvailable { get; set; } = () => false;
 
-    /// <summary>
-    /// Out-of-moves panel height once expanded: room for Goodbye, and one more row for each of the
-    /// Allfruit and Retry offered, so no empty band stands where a hidden option would be.
-    /// </summary>
+    /// <summary>Out-of-moves panel height once expanded: shorter for a beginner with nothing to spend.</summary>
     public float ExpandedOutOfMovesHeight =>
-        HEIGHT_OUT_OF_MOVES_SHORT + GameLayout.OptionPitch * ((IsAllfruitOffered ? 1 : 0) + (IsRetryOffered ? 1 : 0));
+        global.DecorLevel == 0 && global.Allfruits == 0 ? HEIGHT_OUT_OF_MOVES_SHORT : HEIGHT_OUT_OF_MOVES_EXPANDED;
 
     private bool IsAllfruitOffered => global.Allfruits >= 1;
 

@@ -20,14 +20,13 @@ public class OutOfMovesTests
         return host;
     }
 
-    // The panel grows by one row per option above Goodbye, and the shown options stack from the
-    // bottom with no gap where a hidden one would be.
+    // The shown options stack from the bottom with no gap where a hidden one would be.
     [Theory]
-    [InlineData(0, 0, 542f, false, false)]
-    [InlineData(1, 0, 542f, false, false)]
-    [InlineData(2, 0, 702f, false, true)]
-    [InlineData(0, 1, 702f, true, false)]
-    [InlineData(2, 2, 862f, true, true)]
+    [InlineData(0, 0, 632f, false, false)]
+    [InlineData(1, 0, 912f, false, false)]
+    [InlineData(2, 0, 912f, false, true)]
+    [InlineData(0, 1, 912f, true, false)]
+    [InlineData(2, 2, 912f, true, true)]
     public void The_first_tap_expands_the_panel_with_the_options_the_player_has(int level, int allfruits, float height, bool allfruitShown, bool retryShown)
     {
         var host = LostBoard(level, allfruits);
