@@ -52,6 +52,8 @@ public sealed class DrawList : IDisposable
     private readonly bool isShaken;
     private int margin;
     private readonly DrawList? shaken;
+    /// <summary>For the shaken picture's list: the frame's list, whose sprite levels and fonts it shares.</summary>
+    private readonly DrawList? frame;
     private bool inShaken;
     private long shakenTicks;
     private readonly ShakenComposite composite = new();
@@ -65,6 +67,9 @@ public sealed class DrawList : IDisposable
         this.blur = blur;
         fonts = new List<Font>();
         glyphBoxes = new List<Dictionary<int, Box>>();
+        fontLevels = new List<int>();
+        fontReloads = new List<Func<int, Texture2D?>?>();
+        retiredFonts = new List<Texture2D>();
         damage = new Box[DamageRegions.MaxBoxes];
         pixelDamage = new Box[DamageRegions.MaxBoxes];
         // Made now, so the first shake of a session allocates nothing.
@@ -78,6 +83,10 @@ public sealed class DrawList : IDisposable
         blur = frame.blur;
         fonts = frame.fonts;
         glyphBoxes = frame.glyphBoxes;
+        fontLevels = frame.fontLevels;
+        fontReloads = frame.fontReloads;
+        retiredFonts = frame.retiredFonts;
+        this.frame = frame;
         isShaken = true;
         damage = new Box[DamageRegions.MaxShakenBoxes];
         pixelDamage = new Box[DamageRegions.MaxShakenBoxes];
@@ -138,11 +147,66 @@ public sealed class DrawList : IDisposable
         shaken?.InvalidateAll();
     }
 
-    public int AddFont(Font font)
+    // Shared with the shaken picture's list, like the fonts.
+    private readonly List<int> fontLevels;
+    private readonly List<Func<int, Texture2D?>?> fontReloads;
+    private readonly List<Texture2D> retiredFonts;
+
+    /// <summary>
+    /// A face for <see cref="Glyph"/>: its atlas on the GPU from mip level <paramref name="level"/> on (the glyph
+    /// rectangles in the full atlas's texels), and how to read it again from an earlier level when a glyph is drawn
+    /// large enough to sample one.
+    /// </summary>
+    public int AddFont(Font font, int level = 0, Func<int, Texture2D?>? reload = null)
     {
         fonts.Add(font);
         glyphBoxes.Add(new Dictionary<int, Box>());
+        fontLevels.Add(reload == null ? 0 : level);
+        fontReloads.Add(reload);
         return fonts.Count - 1;
+    }
+
+    /// <summary>A face's atlas now, and what its glyph rectangles (in the full atlas's texels) are multiplied by to be in its texels.</summary>
+    public Texture2D FontTexture(int font, out float texelScale)
+    {
+        texelScale = 1f / (1 << fontLevels[font]);
+        return fonts[font].Texture;
+    }
+
+    /// <summary>Gives a face the mip levels a glyph of <paramref name="fontPx"/> pixels (turned or not) samples, reading it again if needed.</summary>
+    public void EnsureFontLevel(int font, float fontPx, bool turned)
+    {
+        var level = fontLevels[font];
+        if (level == 0) return;
+        var texelsPerPixel = fonts[font].BaseSize / MathF.Max(fontPx, 1e-3f) / (1 << level) * (turned ? 0.7071f : 1f);
+        var needed = Art.SpriteAtlas.LevelNeeded(texelsPerPixel, level);
+        if (needed < level) SetFontLevel(font, needed);
+    }
+
+    /// <summary>A face with its whole atlas (for drawing with the library's own text calls).</summary>
+    public Font FullFont(int font)
+    {
+        if (fontLevels[font] > 0) SetFontLevel(font, 0);
+        return fonts[font];
+    }
+
+    private void SetFontLevel(int font, int level)
+    {
+        if (fontReloads[font]?.Invoke(level) is not { Id: not 0 } texture)
+        {
+            // Kept as it is (drawn a little softer when large) rather than tried again every glyph.
+            fontReloads[font] = null;
+            fontLevels[font] = 0;
+            return;
+        }
+        var face = fonts[font];
+        // Commands written down this frame may still name the old atlas: it goes once the frame is drawn.
+        retiredFonts.Add(face.Texture);
+        face.Texture = texture;
+        fonts[font] = face;
+        fontLevels[font] = level;
+        (frame ?? this).InvalidateAll();
+        Vellowmere.Engine.Log.Write("font: face " + font + " is drawn larger than its levels; read again from level " + level);
     }
 
     /// <summary>Starts writing down a frame of <paramref name="w"/> × <paramref name="h"/> window units.</summary>
@@ -324,6 +388,7 @@ public sealed class DrawList : IDisposable
 
     public void Glyph(int font, int codepoint, Vector2 position, float fontPx, Color tint)
     {
+        if (fontLevels[font] > 0) EnsureFontLevel(font, fontPx, false);
         var f = fonts[font];
         var boxes = glyphBoxes[font];
         if (!boxes.TryGetValue(codepoint, out var unit))
@@ -397,7 +462,13 @@ public sealed class DrawList : IDisposable
         Push(new DrawCommand { Op = DrawOp.Layer, Texture = layer.Texture, Extra = (int)layer.Id, Extra2 = version }, new Box(0f, 0f, width, height));
 
     /// <summary>The sprites' mip levels: a picture uploaded without its finest levels is given them before it is drawn larger.</summary>
-    public ITextureLevels? Levels { get; set; }
+    public ITextureLevels? Levels
+    {
+        get => frame != null ? frame.Levels : levels;
+        set => levels = value;
+    }
+
+    private ITextureLevels? levels;
 
     /// <summary>
     /// Texels of the command's texture per window pixel along the picture's most magnified direction, or less (never
@@ -566,6 +637,12 @@ public sealed class DrawList : IDisposable
             else RenderTargets.EndUpsideDown();
         }
         if (!direct) RenderTargets.CopyToWindow(picture);
+        if (retiredFonts.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            foreach (var t in retiredFonts) Raylib.UnloadTexture(t);
+            retiredFonts.Clear();
+        }
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - presentStart + shakenTicks;
         shakenTicks = 0;
         (previous, commands) = (commands, previous);
@@ -741,7 +818,8 @@ public sealed class DrawList : IDisposable
                 Raylib.DrawTexturePro(c.Texture, new Rectangle(c.A, c.B, c.C, c.D), new Rectangle(c.E, c.F, c.G, c.H), Vector2.Zero, 0f, c.Tint);
                 break;
             case DrawOp.Glyph:
-                Raylib.DrawTextCodepoint(fonts[c.Extra2], c.Extra, new Vector2(c.A, c.B), c.C, c.Tint);
+                if (fontLevels[c.Extra2] == 0) Raylib.DrawTextCodepoint(fonts[c.Extra2], c.Extra, new Vector2(c.A, c.B), c.C, c.Tint);
+                else DrawGlyphFromLevel(fonts[c.Extra2], 1f / (1 << fontLevels[c.Extra2]), c.Extra, new Vector2(c.A, c.B), c.C, c.Tint);
                 break;
             case DrawOp.Rect:
                 Raylib.DrawRectangleRec(new Rectangle(c.A, c.B, c.C, c.D), c.Tint);
@@ -793,6 +871,23 @@ public sealed class DrawList : IDisposable
 
     private static Texture2D TextureOf(float id, float w, float h) =>
         new() { Id = (uint)id, Width = (int)w, Height = (int)h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>
+    /// The library's own placement and drawing of one glyph (the same sums in the same order), with the atlas region
+    /// taken in the texels of an atlas uploaded from a later mip level.
+    /// </summary>
+    private static unsafe void DrawGlyphFromLevel(Font font, float texelScale, int codepoint, Vector2 position, float fontSize, Color tint)
+    {
+        var index = Raylib.GetGlyphIndex(font, codepoint);
+        var scaleFactor = fontSize / font.BaseSize;
+        var rec = font.Recs[index];
+        var glyph = font.Glyphs[index];
+        float pad = font.GlyphPadding;
+        var dest = new Rectangle(position.X + glyph.OffsetX * scaleFactor - pad * scaleFactor, position.Y + glyph.OffsetY * scaleFactor - pad * scaleFactor,
+            (rec.Width + 2f * pad) * scaleFactor, (rec.Height + 2f * pad) * scaleFactor);
+        var src = new Rectangle((rec.X - pad) * texelScale, (rec.Y - pad) * texelScale, (rec.Width + 2f * pad) * texelScale, (rec.Height + 2f * pad) * texelScale);
+        Raylib.DrawTexturePro(font.Texture, src, dest, Vector2.Zero, 0f, tint);
+    }
 
     public void Dispose()
     {

@@ -30,20 +30,38 @@ public static class FontCache
     public const int CoverageOnly = 1, GrayAndCoverage = 2;
 
     /// <summary>The face from the cache when it holds a sound copy; else rasterised from the face's file and stored.</summary>
-    public static unsafe Font? Load(string folder, string face, Func<byte[]> ttf, int baseSize, int[] codepoints)
+    public static Font? Load(string folder, string face, Func<byte[]> ttf, int baseSize, int[] codepoints) =>
+        Load(folder, face, ttf, baseSize, codepoints, 0, out _);
+
+    /// <summary>
+    /// The face with its atlas uploaded from mip level <paramref name="firstLevel"/> on when it comes from the cache (the
+    /// glyphs' rectangles stay in the full atlas's texels); <paramref name="level"/> is the level it got (0 for a face
+    /// that could not be stored and read back).
+    /// </summary>
+    public static unsafe Font? Load(string folder, string face, Func<byte[]> ttf, int baseSize, int[] codepoints, int firstLevel, out int level)
     {
         var path = PathOf(folder, face, baseSize);
         var key = Key(face, baseSize, codepoints);
-        if (Upload(Read(path, key)) is { } cached) return cached;
+        if (Upload(Read(path, key), firstLevel, out level) is { } cached) return cached;
         if (Rasterise(ttf(), baseSize, codepoints) is not { } font) return null;
         Store(path, key, font);
         // Read back what was stored, so a first start draws exactly what every later start will.
-        if (Upload(Read(path, key)) is { } stored)
+        if (Upload(Read(path, key), firstLevel, out level) is { } stored)
         {
             Raylib.UnloadFont(font);
             return stored;
         }
+        level = 0;
         return font;
+    }
+
+    /// <summary>The face's atlas alone from mip level <paramref name="level"/> on, read from the cache; null when the file is not sound.</summary>
+    public static unsafe Texture2D? LoadTexture(string folder, string face, int baseSize, int[] codepoints, int level)
+    {
+        using var file = Read(PathOf(folder, face, baseSize), Key(face, baseSize, codepoints));
+        if (file == null) return null;
+        var texture = UploadAtlas(file, level, out _);
+        return texture.Id != 0 ? texture : null;
     }
 
     public static string PathOf(string folder, string face, int baseSize) =>
@@ -274,13 +292,30 @@ public static class FontCache
         return v;
     }
 
-    /// <summary>The face as the library's font, its atlas on the GPU; the file is freed. Needs the window.</summary>
-    private static unsafe Font? Upload(FontFile? file)
+    /// <summary>The atlas from mip level <paramref name="level"/> on (at most the last), uploaded. Needs the window.</summary>
+    private static unsafe Texture2D UploadAtlas(FontFile file, int level, out int uploaded)
     {
+        level = Math.Clamp(level, 0, file.Mips - 1);
+        int width = file.Width, height = file.Height;
+        long offset = 0;
+        for (var i = 0; i < level; i++)
+        {
+            offset += (long)width * height * file.Channels;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        uploaded = level;
+        return AlphaTexture.Load(file.Pixels + offset, width, height, file.Mips - level, file.Channels == CoverageOnly);
+    }
+
+    /// <summary>The face as the library's font, its atlas on the GPU from <paramref name="firstLevel"/> on; the file is freed. Needs the window.</summary>
+    private static unsafe Font? Upload(FontFile? file, int firstLevel, out int level)
+    {
+        level = 0;
         if (file == null) return null;
         using (file)
         {
-            var texture = AlphaTexture.Load(file.Pixels, file.Width, file.Height, file.Mips, file.Channels == CoverageOnly);
+            var texture = UploadAtlas(file, firstLevel, out level);
             if (texture.Id == 0) return null;
             var n = file.Glyphs.Length;
             // Allocated by the library, so its UnloadFont frees them as it frees its own.

@@ -126,7 +126,7 @@ atlas.FinishEager(eagerArt);
 timings.Mark("art");
 using var shader = new PieceShader();
 shader.Load();
-var fonts = FontLoader.Load();
+var fonts = FontLoader.Load(firstLevel: options.PortraitSheet == null ? atlas.SmallerLevel : 0);
 timings.Mark("shader-font");
 if (options.PortraitSheet != null)
 {
@@ -343,7 +343,7 @@ try
             ConnectSound();
         }
         overlay.EndFrame(scripted ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime());
-        overlay.Draw(fonts.Regular, height / 960f);
+        if (overlay.Visible) overlay.Draw(renderer.OverlayFont, height / 960f);
         // Drawn over the frame's picture: the next frame draws that corner again under it.
         if (overlay.Visible) renderer.List.WindowDrawnOver(FrameOverlay.Bounds(height / 960f));
         audio.MusicWanted = game.Audio.MusicPlaying;

@@ -68,6 +68,9 @@ public sealed class SceneRenderer : IDisposable
 
     private Texture2D? Sprite(string name) => atlas.TryGet(name, out var t) ? t : null;
 
+    /// <summary>The upright face with its whole atlas, for text drawn with the library's own calls (the frame overlay).</summary>
+    public Font OverlayFont => text.FullRegular;
+
     /// <summary>The frame's draw list (what it redraws, for the measuring script).</summary>
     public DrawList List => list;
 

@@ -28,8 +28,9 @@ public sealed class TextDrawer
         italic = fonts.Italic;
         this.sprites = sprites;
         this.list = list;
-        fontIndex = list.AddFont(font);
-        italicIndex = list.AddFont(italic);
+        fontIndex = list.AddFont(font, fonts.RegularLevel, level => FontLoader.Texture(false, level));
+        // One face standing in for both (the other could not be read) is one atlas: it must change in one place.
+        italicIndex = italic.Texture.Id == font.Texture.Id ? fontIndex : list.AddFont(italic, fonts.ItalicLevel, level => FontLoader.Texture(true, level));
     }
 
     private readonly struct Glyph(int codepoint, string? sprite, float x, int line, float width, bool italic = false)
@@ -280,8 +281,13 @@ public sealed class TextDrawer
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
         var size = new Vector2(src.Width * scale, src.Height * scale);
         var corner = new Vector2(pos.X + (info.OffsetX - pad) * scale, pos.Y + (info.OffsetY - pad) * scale);
-        list.Sprite(face.Texture, src, corner + size * 0.5f, size, degrees, tint);
+        list.EnsureFontLevel(faceIndex, fontPx, turned: true);
+        var atlas = list.FontTexture(faceIndex, out var k);
+        list.Sprite(atlas, new Rectangle(src.X * k, src.Y * k, src.Width * k, src.Height * k), corner + size * 0.5f, size, degrees, tint);
     }
+
+    /// <summary>The upright face with its whole atlas, for the library's own text calls.</summary>
+    public Font FullRegular => list.FullFont(fontIndex);
 
     public static Color ToColor(Rgba c, float alpha = 1f) => new(
         (int)(Math.Clamp(c.R, 0f, 1f) * 255f), (int)(Math.Clamp(c.G, 0f, 1f) * 255f),

@@ -113,7 +113,8 @@ public sealed class SpriteAtlas : IDisposable, ITextureLevels
         return Task.Run(() =>
         {
             var chains = new PixelChain?[eager.Count];
-            Parallel.For(0, eager.Count, i => chains[i] = Make(eager[i]));
+            // A few workers are enough to read the cache; every extra thread keeps its stack and heap arena.
+            Parallel.For(0, eager.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) }, i => chains[i] = Make(eager[i]));
             return new EagerSprites(eager, chains, sw);
         });
     }
