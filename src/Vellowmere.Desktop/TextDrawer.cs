@@ -123,8 +123,10 @@ public sealed class TextDrawer
         var line = 0;
         var x = 0f;
         var lastSpaceIndex = -1;
-        foreach (var run in runs)
+        // By index: a foreach over the interface would box the list's enumerator at every change of text.
+        for (var r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             if (run.Sprite != null)
             {
                 var w = LayoutSize * 1.05f;

@@ -10,6 +10,8 @@ public abstract class Routine : IEnumerator
 {
     protected int step;
 
+    private readonly WaitForSeconds wait = new(0f);
+
     public object? Current { get; protected set; }
 
     /// <summary>Ready to run from its first step.</summary>
@@ -18,6 +20,16 @@ public abstract class Routine : IEnumerator
         step = 0;
         Current = null;
         return this;
+    }
+
+    /// <summary>
+    /// A wait of <paramref name="seconds"/>, the routine's own: the scheduler reads a wait's length
+    /// when it is yielded, so one instance serves every wait of any length without allocating.
+    /// </summary>
+    protected WaitForSeconds WaitSeconds(float seconds)
+    {
+        wait.Seconds = seconds;
+        return wait;
     }
 
     public abstract bool MoveNext();
@@ -75,7 +87,7 @@ public abstract class FrameTween : Routine
         if (HoldSeconds > 0f)
         {
             step = 2;
-            Current = WaitForSeconds.Of(HoldSeconds);
+            Current = WaitSeconds(HoldSeconds);
             return true;
         }
         step = 3;
@@ -112,7 +124,7 @@ public sealed class DelayRoutine(Action then) : Routine
         {
             case 0:
                 step = 1;
-                Current = WaitForSeconds.Of(seconds);
+                Current = WaitSeconds(seconds);
                 return true;
             case 1:
                 step = 2;

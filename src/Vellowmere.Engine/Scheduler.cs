@@ -14,7 +14,8 @@ public sealed class WaitForSeconds(float seconds) : Wait
 
     [ThreadStatic] private static Dictionary<float, WaitForSeconds>? shared;
 
-    public float Seconds { get; } = seconds;
+    /// <summary>Set only by the routine that owns the wait (<see cref="Routine"/>); shared waits never change.</summary>
+    public float Seconds { get; internal set; } = seconds;
 
     /// <summary>
     /// A wait of the length shared by every sequence that waits as long (a wait is only read), so

@@ -7,7 +7,8 @@ public class TextNode : RectNode
 {
     // None while the label shows a number set with SetNumber, until the text is asked for.
     private string? text = string.Empty;
-    private char[]? number;
+    // Made with the label, so the first number a label shows mid-play allocates nothing.
+    private char[] number = new char[16];
     private int numberLength;
     private bool showingNumber;
     private readonly List<TextRun> runs = new();
@@ -17,7 +18,7 @@ public class TextNode : RectNode
 
     public string Text
     {
-        get => text ??= new string(number!, 0, numberLength);
+        get => text ??= new string(number, 0, numberLength);
         set
         {
             value ??= string.Empty;
@@ -57,7 +58,7 @@ public class TextNode : RectNode
     {
         var length = chars.Length;
         if (showingNumber && numberLength == length && chars.SequenceEqual(number.AsSpan(0, length))) return;
-        if (number == null || number.Length < length) number = new char[Math.Max(length, 16)];
+        if (number.Length < length) number = new char[Math.Max(length, 16)];
         chars.CopyTo(number);
         numberLength = length;
         showingNumber = true;

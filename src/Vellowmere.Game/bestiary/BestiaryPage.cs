@@ -419,7 +419,7 @@ public sealed class BestiaryPage
                         if (TypingText.IsPause(c))
                         {
                             step = 3;
-                            Current = WaitForSeconds.Of(SECONDS_TYPE_PAUSE);
+                            Current = WaitSeconds(SECONDS_TYPE_PAUSE);
                             return true;
                         }
                     }
@@ -427,7 +427,7 @@ public sealed class BestiaryPage
                 case 3:
                     text.MaxVisibleCharacters = ++visible;
                     step = 2;
-                    Current = WaitForSeconds.Of(SECONDS_TYPE_CHARACTER);
+                    Current = WaitSeconds(SECONDS_TYPE_CHARACTER);
                     return true;
                 default:
                     return false;

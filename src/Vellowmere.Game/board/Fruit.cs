@@ -226,7 +226,7 @@ public sealed class Fruit
             if (step == 0 && delay > 0f)
             {
                 step = 1;
-                Current = WaitForSeconds.Of(delay);
+                Current = WaitSeconds(delay);
                 return true;
             }
             if (step == 2) return false;
@@ -421,7 +421,7 @@ public sealed class Fruit
                     step = 1;
                     if (isDelayed)
                     {
-                        Current = WaitForSeconds.Of(0.25f);
+                        Current = WaitSeconds(0.25f);
                         return true;
                     }
                     goto case 1;

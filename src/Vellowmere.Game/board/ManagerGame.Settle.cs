@@ -211,7 +211,7 @@ public sealed partial class ManagerGame
                     goto case 1;
                 case 1:
                     step = 2;
-                    Current = WaitForSeconds.Of(DELAY_HINT);
+                    Current = WaitSeconds(DELAY_HINT);
                     return true;
                 case 2:
                     step = 3;

@@ -272,15 +272,15 @@ public sealed partial class ManagerGame
                 return null;
             case BoardEventKind.WaveStarted:
                 foreach (var c in track.ListOf(e)) tiles[c % SIZE, c / SIZE].fruit?.Animate_Darken();
-                return timed ? Wait(DELAY_DARKEN) : null;
+                return timed ? WaitDarken : null;
             case BoardEventKind.WaveGroupDone:
-                return timed && e.A == 1 ? Wait(0.25f) : null;
+                return timed && e.A == 1 ? WaitQuarter : null;
             case BoardEventKind.WaveEnded:
                 LightenAll();
                 return null;
             case BoardEventKind.FrenzyPick:
                 if (tiles[e.X, e.Y].fruit is { } picked) CreateWispFrenzy(picked);
-                return timed ? Wait(DELAY_WISP_FRENZY) : null;
+                return timed ? WaitWispFrenzy : null;
             case BoardEventKind.SpecialUsed:
             {
                 var piece = tiles[e.X, e.Y].fruit;
@@ -288,7 +288,7 @@ public sealed partial class ManagerGame
                 piece.AnimateHint_Stop();
                 Animate_PatternEmphasize();
                 Spawn_VFX_Affecting(piece.Position, e.A, e.Fruit, e.B);
-                return timed && !isFrenzying ? Wait(0.5f) : null;
+                return timed && !isFrenzying ? WaitHalf : null;
             }
             case BoardEventKind.Converted:
                 ShowConverted(e);
@@ -301,7 +301,7 @@ public sealed partial class ManagerGame
                 }
                 return null;
             case BoardEventKind.PlantSetDone:
-                return timed && !isFrenzying ? Wait(0.25f) : null;
+                return timed && !isFrenzying ? WaitQuarter : null;
             case BoardEventKind.PatternChanged:
                 AnimatePatternEnter(e.A);
                 return null;
@@ -324,7 +324,11 @@ public sealed partial class ManagerGame
         }
     }
 
-    private static WaitForSeconds Wait(float seconds) => WaitForSeconds.Of(seconds);
+    // The waits between a move's steps, made with the game rather than at a move's first use of each.
+    private static readonly WaitForSeconds WaitDarken = new(DELAY_DARKEN);
+    private static readonly WaitForSeconds WaitQuarter = new(0.25f);
+    private static readonly WaitForSeconds WaitWispFrenzy = new(DELAY_WISP_FRENZY);
+    private static readonly WaitForSeconds WaitHalf = new(0.5f);
 
     private IEnumerator WaitForAllfruit()
     {
@@ -357,7 +361,7 @@ public sealed partial class ManagerGame
                     game.ResetSortBias();
                     step = 2;
                     if (game.isFrenzying) return false;
-                    Current = WaitForSeconds.Of(DELAY_BOARD);
+                    Current = WaitSeconds(DELAY_BOARD);
                     return true;
                 default:
                     Current = null;

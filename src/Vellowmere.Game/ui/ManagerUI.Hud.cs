@@ -289,7 +289,7 @@ public sealed partial class ManagerUI
                         // Popups that follow one another blink out first, so the new one reads as new.
                         panel.SetActive(false);
                         step = 1;
-                        Current = WaitForSeconds.Of(SECONDS_POPUP_REENTER);
+                        Current = WaitSeconds(SECONDS_POPUP_REENTER);
                         return true;
                     }
                     goto case 2;

@@ -35,6 +35,34 @@ public class SchedulerTests
         Assert.Equal(new[] { "w:start", "w:end" }, log);
     }
 
+    // Waits one length after another through the routine's own wait object.
+    private sealed class Waits(float[] lengths, List<float> resumedAt, GameClock clock) : Routine
+    {
+        public override bool MoveNext()
+        {
+            if (step > 0) resumedAt.Add(clock.Time);
+            if (step == lengths.Length) return false;
+            Current = WaitSeconds(lengths[step++]);
+            return true;
+        }
+
+        public System.Collections.IEnumerator Run() => FromStart();
+    }
+
+    [Fact]
+    public void A_routine_waits_each_length_it_asks_for_through_its_one_wait()
+    {
+        var loop = new GameLoop();
+        List<float> a = new(), b = new();
+        loop.Scheduler.Start(new Waits([0.5f, 0.25f, 1f], a, loop.Clock).Run());
+        loop.Scheduler.Start(new Waits([0.1f, 0.1f], b, loop.Clock).Run());
+        for (var i = 0; i < 150; i++) loop.Step(Frame);
+        // Each wait lasts its own length, to the frame that ends it.
+        static float[] Spans(List<float> at) => at.Select((t, i) => t - (i == 0 ? 0f : at[i - 1])).ToArray();
+        Assert.Equal(new[] { 0.5f, 0.25f, 1f }, Spans(a), (x, y) => y >= x - 0.001f && y < x + 1.5f * Frame);
+        Assert.Equal(new[] { 0.1f, 0.1f }, Spans(b), (x, y) => y >= x - 0.001f && y < x + 1.5f * Frame);
+    }
+
     [Fact]
     public void A_sequence_runs_at_once_to_its_first_wait_and_can_be_stopped()
     {
