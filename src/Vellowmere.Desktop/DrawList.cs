@@ -56,7 +56,7 @@ public sealed class DrawList : IDisposable
     private readonly DrawList? frame;
     private bool inShaken;
     private long shakenTicks;
-    private readonly ShakenComposite composite = new();
+    private readonly CopyShaders copyShaders = new();
     private static readonly Func<DrawCommand, DrawCommand, bool> Same = DrawCommand.Same;
 
     private static readonly Box NoClip = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
@@ -213,7 +213,7 @@ public sealed class DrawList : IDisposable
     public void BeginFrame(int w, int h)
     {
         // Compiled with the first frame, so the first shake of a session allocates nothing.
-        composite.Load();
+        copyShaders.Load();
         BeginFrame(w, h, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0);
     }
 
@@ -300,12 +300,10 @@ public sealed class DrawList : IDisposable
     private (int X, int Y) shakenOffset;
 
     /// <summary>
-    /// Draws what changed in the shaken picture (in shake space) and writes down the frame put together from
-    /// <paramref name="backdrop"/> (window-sized, its version changing whenever it is painted again), the shaken
-    /// picture at its offset, a vignette of edge alpha <paramref name="vignetteAlpha"/> (below 0 none) in bands
-    /// <paramref name="band"/> window units wide and a flash of alpha <paramref name="flashAlpha"/>.
+    /// Draws what changed in the shaken picture (in shake space) and writes down that picture at its offset, blended
+    /// over what came before (the backdrop's kept picture); the vignette and flash are drawn over it after.
     /// </summary>
-    public void EndShaken(Texture2D backdrop, int backdropVersion, int vignetteAlpha, int band, int flashAlpha)
+    public void EndShaken(int vignetteAlpha, int band, int flashAlpha)
     {
         if (!inShaken) return;
         inShaken = false;
@@ -318,9 +316,8 @@ public sealed class DrawList : IDisposable
         var picture = child.picture;
         Push(new DrawCommand
         {
-            Op = DrawOp.Shaken, Texture = picture.Texture, Extra = child.Generation, Extra2 = backdropVersion,
-            A = shakenOffset.X, B = shakenOffset.Y, C = child.margin, D = backdrop.Id, E = backdrop.Width, F = backdrop.Height,
-            G = vignetteAlpha, H = band, I = flashAlpha,
+            Op = DrawOp.Shaken, Texture = picture.Texture, Extra = child.Generation,
+            A = shakenOffset.X, B = shakenOffset.Y, C = child.margin, G = vignetteAlpha, H = band, I = flashAlpha,
         }, new Box(0f, 0f, width, height));
     }
 
@@ -659,7 +656,7 @@ public sealed class DrawList : IDisposable
         if (picture.Id == 0 || picture.Texture.Width != pictureWidth || picture.Texture.Height != pictureHeight)
         {
             RenderTargets.Unload(picture);
-            picture = RenderTargets.Load(pictureWidth, pictureHeight, sampled: true);
+            picture = RenderTargets.Load(pictureWidth, pictureHeight);
             redrawAll = true;
         }
         var found = redrawAll
@@ -862,15 +859,32 @@ public sealed class DrawList : IDisposable
                 blur.Draw(blurNodes[c.Extra], new Rectangle(c.A, c.B, c.C, c.D), c.E, upsideDown: !intoWindow);
                 break;
             case DrawOp.Shaken:
-                // Into the window, rows count from the bottom; into a kept picture, from the top.
-                composite.Draw(c.Texture, TextureOf(c.D, c.E, c.F), (int)(c.A - c.C), (int)(c.B - c.C), new Rectangle(0, 0, width, height),
-                    new Vector2(pixelWidth, pixelHeight), intoWindow, (int)c.G, new Vector2(c.H * Kx, c.H * Ky), (int)c.I);
+                // Premultiplied, texel for texel at the offset, then the window-fixed vignette and flash: plain quads
+                // through the plainest shaders, which a software renderer draws on its fastest path.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+                Raylib.BeginShaderMode(copyShaders.Picture);
+                Raylib.DrawTexturePro(c.Texture, new Rectangle(c.C - c.A, c.C - c.B, pixelWidth, pixelHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Raylib.BeginShaderMode(copyShaders.Colour);
+                if (c.G >= 0)
+                {
+                    // SceneRenderer.DrawVignette's bands, in its order.
+                    int band = (int)c.H;
+                    Color edge = new(60, 10, 0, (int)c.G), none = new(60, 10, 0, 0);
+                    Raylib.DrawRectangleGradientV(0, 0, width, band, edge, none);
+                    Raylib.DrawRectangleGradientV(0, height - band, width, band, none, edge);
+                    Raylib.DrawRectangleGradientH(0, 0, band, height, edge, none);
+                    Raylib.DrawRectangleGradientH(width - band, 0, band, height, none, edge);
+                }
+                if (c.I > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, width, height), new Color(255, 255, 255, (int)c.I));
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
                 break;
         }
     }
-
-    private static Texture2D TextureOf(float id, float w, float h) =>
-        new() { Id = (uint)id, Width = (int)w, Height = (int)h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>
     /// The library's own placement and drawing of one glyph (the same sums in the same order), with the atlas region
@@ -892,7 +906,7 @@ public sealed class DrawList : IDisposable
     public void Dispose()
     {
         shaken?.Dispose();
-        if (!isShaken) composite.Dispose();
+        if (!isShaken) copyShaders.Dispose();
         if (Raylib.IsWindowReady()) RenderTargets.Unload(picture);
         picture = default;
     }

@@ -14,7 +14,7 @@ namespace Vellowmere.Desktop;
 /// </summary>
 public static unsafe class RenderTargets
 {
-    private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlRgba8 = 0x8058, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
+    private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
     private const int GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlNearest = 0x2600;
 
     private static bool resolved;
@@ -26,11 +26,10 @@ public static unsafe class RenderTargets
     private const int GlLowerLeft = 0x8CA1, GlUpperLeft = 0x8CA2, GlNegativeOneToOne = 0x935E;
 
     /// <summary>
-    /// A colour-only render texture of <paramref name="width"/> × <paramref name="height"/> pixels. One that is
-    /// <paramref name="sampled"/> (drawn as a picture, not copied) is red-first: llvmpipe samples the blue-first
-    /// kind wrongly (blue and alpha read as nothing).
+    /// A colour-only render texture of <paramref name="width"/> × <paramref name="height"/> pixels. Drawn as a picture
+    /// (by the plain shaders of <see cref="CopyShaders"/>) the blue-first layout is also what llvmpipe's fastest path needs.
     /// </summary>
-    public static RenderTexture2D Load(int width, int height, bool sampled = false)
+    public static RenderTexture2D Load(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -41,8 +40,7 @@ public static unsafe class RenderTargets
         genTextures(1, &texture);
         bindTexture(GlTexture2D, texture);
         // An unsized internal format with blue-first pixels: the driver keeps the texture in the window's own layout.
-        if (sampled) texImage2D(GlTexture2D, 0, GlRgba8, width, height, 0, GlRgba, GlUnsignedByte, null);
-        else texImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, null);
+        texImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, null);
         texParameteri(GlTexture2D, GlTextureMinFilter, GlNearest);
         texParameteri(GlTexture2D, GlTextureMagFilter, GlNearest);
         bindTexture(GlTexture2D, 0);

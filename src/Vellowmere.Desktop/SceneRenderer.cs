@@ -142,23 +142,13 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// A shaking frame: everything but the backdrop and the screen-wide vignette and flash is drawn unshaken into
-    /// the shaken picture (only what changed there is drawn again), then one pass puts the frame together from the
-    /// backdrop, that picture at the shake's offset, the vignette and the flash, which stay put.
+    /// the shaken picture (only what changed there is drawn again); the frame is then the backdrop's kept picture,
+    /// that picture at the shake's offset, the vignette and the flash, which stay put.
     /// </summary>
     private void DrawShaken(int width, int height, Scene scene, bool boardShown, (int X, int Y) offset, int margin)
     {
         shake = Vector2.Zero;
-        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-        var backdropNow = (width, height, rw, rh, Sprite("background")?.Id ?? 0u);
-        if (backdropNow != shakenBackdropKey || shakenBackdrop.Id == 0)
-        {
-            using var atOnce = list.DrawingAtOnce();
-            BeginLayer(ref shakenBackdrop, width, height, rw, rh, sampled: true);
-            DrawBackdrop(width, height);
-            RenderTargets.EndUpsideDown();
-            shakenBackdropKey = backdropNow;
-            shakenBackdropVersion++;
-        }
+        DrawBackdropLayer(width, height);
         list.BeginShaken(offset.X, offset.Y, margin);
         DrawRect(scene.BackCanvas, 1f);
         if (boardShown) DrawBoardPlane();
@@ -168,14 +158,10 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < overInterface.Count; i++) DrawParticles(overInterface[i]);
         overInterface.Clear();
         list.Shader = false;
-        list.EndShaken(shakenBackdrop.Texture, shakenBackdropVersion, VignetteAlpha(), VignetteBand(width, height), FlashAlpha());
+        list.EndShaken(VignetteAlpha(), VignetteBand(width, height), FlashAlpha());
         list.Present();
     }
 
-    // The backdrop a shaking frame is put together on (read as a picture, so red-first).
-    private RenderTexture2D shakenBackdrop;
-    private (int, int, int, int, uint) shakenBackdropKey;
-    private int shakenBackdropVersion;
 
     private RenderTexture2D visitLayer;
     private LandscapeLayerKey visitKey;
@@ -341,12 +327,12 @@ public sealed class SceneRenderer : IDisposable
     /// Opens a kept picture for drawing, cleared and upside down like the frame's (so it is copied in as
     /// plain memory); made again when the render size changed.
     /// </summary>
-    private static void BeginLayer(ref RenderTexture2D layer, int width, int height, int rw, int rh, bool sampled = false)
+    private static void BeginLayer(ref RenderTexture2D layer, int width, int height, int rw, int rh)
     {
         if (layer.Id == 0 || layer.Texture.Width != rw || layer.Texture.Height != rh)
         {
             RenderTargets.Unload(layer);
-            layer = RenderTargets.Load(rw, rh, sampled);
+            layer = RenderTargets.Load(rw, rh);
         }
         RenderTargets.BeginUpsideDown(layer, rw / (float)Math.Max(1, width), rh / (float)Math.Max(1, height));
         Raylib.ClearBackground(Color.Black);
@@ -809,8 +795,6 @@ public sealed class SceneRenderer : IDisposable
         visitLayer = default;
         if (Raylib.IsWindowReady()) RenderTargets.Unload(backdropLayer);
         backdropLayer = default;
-        if (Raylib.IsWindowReady()) RenderTargets.Unload(shakenBackdrop);
-        shakenBackdrop = default;
 
     }
 }
