@@ -95,8 +95,8 @@ public static class SpriteCatalog
         var list = new List<Entry>();
         void Add(string name, int w, int h, float dw, float dh, Action<Canvas> p, bool drawnSmaller = false) =>
             list.Add(new Entry(name, w, h, dw, dh, p, DrawnSmaller: drawnSmaller));
-        void Piece(string name, int size, Action<Canvas> p) =>
-            Add(name, size, size, 256, 256, c => ArtKit.WithDropShadow(c, p, PieceShadow, 6f, 0.32f), drawnSmaller: true);
+        void Piece(string name, int size, Action<Canvas> p, bool drawnSmaller = true) =>
+            Add(name, size, size, 256, 256, c => ArtKit.WithDropShadow(c, p, PieceShadow, 6f, 0.32f), drawnSmaller);
 
         for (int k = 0; k < FruitArt.KindCount; k++)
         {
@@ -110,8 +110,10 @@ public static class SpriteCatalog
             int index = i;
             Piece(SpriteNames.Trash[i], 256, c => TrashArt.Paint(c, index));
         }
-        Piece(SpriteNames.Gold, 128, IconArt.Coin);
-        Piece(SpriteNames.Diamond, 128, IconArt.Diamond);
+        // The counters' coin and diamond swell past their pixel size as wisps arrive: whole chains, so
+        // a move never has to read them again.
+        Piece(SpriteNames.Gold, 128, IconArt.Coin, drawnSmaller: false);
+        Piece(SpriteNames.Diamond, 128, IconArt.Diamond, drawnSmaller: false);
         Add(SpriteNames.Allfruit, 128, 128, 256, 256, IconArt.Allfruit, drawnSmaller: true);
         Piece(SpriteNames.Combo, 128, IconArt.ComboStar);
         // Menu, boost and flute icons, and the mascot.
