@@ -148,6 +148,8 @@ public sealed class SceneRenderer : IDisposable
     private void DrawShaken(int width, int height, Scene scene, bool boardShown, (int X, int Y) offset, int margin)
     {
         shake = Vector2.Zero;
+        // The still frame's kept picture waits unused while the screen shakes: window-sized memory, painted again after.
+        ReleaseLayer(ref staticLayer);
         DrawBackdropLayer(width, height);
         list.BeginShaken(offset.X, offset.Y, margin);
         DrawRect(scene.BackCanvas, 1f);
@@ -327,6 +329,13 @@ public sealed class SceneRenderer : IDisposable
     /// Opens a kept picture for drawing, cleared and upside down like the frame's (so it is copied in as
     /// plain memory); made again when the render size changed.
     /// </summary>
+    private static void ReleaseLayer(ref RenderTexture2D layer)
+    {
+        if (layer.Id == 0) return;
+        RenderTargets.Unload(layer);
+        layer = default;
+    }
+
     private static void BeginLayer(ref RenderTexture2D layer, int width, int height, int rw, int rh)
     {
         if (layer.Id == 0 || layer.Texture.Width != rw || layer.Texture.Height != rh)
