@@ -167,10 +167,13 @@ public sealed partial class ManagerBestiary
     {
         if (ProgressText != null)
         {
-            // "{0} / {1}", formatted into the label's own characters.
+            // "{0} / {1}", formatted number by number into the label's own characters.
             Span<char> progress = stackalloc char[48];
-            if (progress.TryWrite(CultureInfo.CurrentCulture, $"{Math.Min(MaxTimesFed_Total, TimesFedTotal)} / {MaxTimesFed_Total}", out var length))
-                ProgressText.SetPlainText(progress[..length]);
+            var culture = CultureInfo.CurrentCulture;
+            var fed = Math.Min(MaxTimesFed_Total, TimesFedTotal);
+            if (fed.TryFormat(progress, out var a, default, culture) && " / ".AsSpan().TryCopyTo(progress[a..])
+                && MaxTimesFed_Total.TryFormat(progress[(a + 3)..], out var b, default, culture))
+                ProgressText.SetPlainText(progress[..(a + 3 + b)]);
             else
                 ProgressText.Text = string.Format(CultureInfo.CurrentCulture, "{0} / {1}", Math.Min(MaxTimesFed_Total, TimesFedTotal), MaxTimesFed_Total);
         }
