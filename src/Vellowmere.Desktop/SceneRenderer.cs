@@ -129,15 +129,22 @@ public sealed class SceneRenderer : IDisposable
             DrawRect(scene.BackCanvas, 1f);
             if (boardShown) DrawBoardPlane();
         }
+        DrawWorldAndInterface(scene);
         list.Shader = true;
-        DrawWorld(scene);
-        DrawRect(scene.Canvas, 1f);
-        // Wisps fly over the interface to the counters and the animal.
-        for (var i = 0; i < overInterface.Count; i++) DrawParticles(overInterface[i]);
-        overInterface.Clear();
         DrawOverlays(width, height);
         list.Shader = false;
         list.Present();
+    }
+
+    /// <summary>The scene's world, the interface over it, then the wisps flying over the interface to the counters and the animal.</summary>
+    private void DrawWorldAndInterface(Scene scene)
+    {
+        list.Shader = true;
+        DrawWorld(scene);
+        DrawRect(scene.Canvas, 1f);
+        for (var i = 0; i < overInterface.Count; i++) DrawParticles(overInterface[i]);
+        overInterface.Clear();
+        list.Shader = false;
     }
 
     /// <summary>
@@ -154,12 +161,7 @@ public sealed class SceneRenderer : IDisposable
         list.BeginShaken(offset.X, offset.Y, margin);
         DrawRect(scene.BackCanvas, 1f);
         if (boardShown) DrawBoardPlane();
-        list.Shader = true;
-        DrawWorld(scene);
-        DrawRect(scene.Canvas, 1f);
-        for (var i = 0; i < overInterface.Count; i++) DrawParticles(overInterface[i]);
-        overInterface.Clear();
-        list.Shader = false;
+        DrawWorldAndInterface(scene);
         list.EndShaken(VignetteAlpha(), VignetteBand(width, height), FlashAlpha());
         list.Present();
     }
