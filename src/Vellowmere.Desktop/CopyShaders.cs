@@ -11,7 +11,7 @@ namespace Vellowmere.Desktop;
 /// </summary>
 public sealed class CopyShaders : IDisposable
 {
-    private const string Vertex = """
+    private const string PictureVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -20,7 +20,7 @@ public sealed class CopyShaders : IDisposable
         void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    private const string Fragment = """
+    private const string PictureFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -44,20 +44,18 @@ public sealed class CopyShaders : IDisposable
         void main() { finalColor = fragColor; }
         """;
 
-    private Shader colour;
+    private Shader picture, colour;
+    private bool loaded;
+
+    public Shader Picture { get { Load(); return picture; } }
 
     public Shader Colour { get { Load(); return colour; } }
 
-    private Shader shader;
-    private bool loaded;
-
-    public Shader Picture { get { Load(); return shader; } }
-
-    /// <summary>Compiles the shader (once; the window must exist).</summary>
+    /// <summary>Compiles both shaders (once; the window must exist).</summary>
     public void Load()
     {
         if (loaded) return;
-        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        picture = Raylib.LoadShaderFromMemory(PictureVertex, PictureFragment);
         colour = Raylib.LoadShaderFromMemory(ColourVertex, ColourFragment);
         loaded = true;
     }
@@ -65,7 +63,7 @@ public sealed class CopyShaders : IDisposable
     public void Dispose()
     {
         if (!loaded) return;
-        if (Raylib.IsWindowReady()) { Raylib.UnloadShader(shader); Raylib.UnloadShader(colour); }
+        if (Raylib.IsWindowReady()) { Raylib.UnloadShader(picture); Raylib.UnloadShader(colour); }
         loaded = false;
     }
 }

@@ -32,6 +32,37 @@ public sealed class SaveCrashTests : SaveFolder
 
     public SaveCrashTests(ITestOutputHelper output) => this.output = output;
 
+    // Starts the helper writing from `next` in `mode`, kills it at a random moment, and returns what it printed after "ready".
+    private string RunUntilKilled(string mode, long next, Random random)
+    {
+        using var child = ChildProcess.Start(null, mode, Folder, next.ToString(CultureInfo.InvariantCulture));
+        var ready = child.StandardOutput.ReadLine();
+        if (ready != "ready")
+        {
+            child.WaitForExit();
+            Assert.Fail($"The helper did not start: {ready} {child.StandardError.ReadToEnd()}");
+        }
+        Thread.Sleep(random.Next(20, 151));
+        child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+        return child.StandardOutput.ReadToEnd();
+    }
+
+    // The writes the helper saw return, each the one after `lastDone`; only whole lines count (the kill may cut the last short).
+    private static List<long> WritesReturned(string printed, long lastDone, int seed)
+    {
+        var returned = new List<long>();
+        var lines = printed.Split('\n');
+        for (var i = 0; i < lines.Length - 1; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            Assert.True(long.TryParse(line, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seq), $"helper said \"{line}\" (seed {seed})");
+            Assert.Equal(lastDone + 1, seq);
+            returned.Add(lastDone = seq);
+        }
+        return returned;
+    }
+
     [Fact]
     public void A_writer_killed_at_random_moments_never_leaves_a_damaged_record()
     {
@@ -44,29 +75,9 @@ public sealed class SaveCrashTests : SaveFolder
 
         for (var kill = 0; kill < KILLS; kill++)
         {
-            string rest;
-            using (var child = ChildProcess.Start(null, "loop", Folder, next.ToString(CultureInfo.InvariantCulture)))
-            {
-                var ready = child.StandardOutput.ReadLine();
-                if (ready != "ready")
-                {
-                    child.WaitForExit();
-                    Assert.Fail($"The helper did not start: {ready} {child.StandardError.ReadToEnd()}");
-                }
-                Thread.Sleep(random.Next(20, 151));
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
-                rest = child.StandardOutput.ReadToEnd();
-            }
-
-            // Only whole lines count: the kill may cut the last number short.
-            var lines = rest.Split('\n');
             var lastDone = next - 1;
-            for (var i = 0; i < lines.Length - 1; i++)
+            foreach (var seq in WritesReturned(RunUntilKilled("loop", next, random), lastDone, seed))
             {
-                var line = lines[i].TrimEnd('\r');
-                Assert.True(long.TryParse(line, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seq), $"helper said \"{line}\" (seed {seed})");
-                Assert.Equal(lastDone + 1, seq);
                 lastDone = seq;
                 lastWritten[seq % RECORD_NAMES.Length] = seq;
                 writes++;
@@ -122,26 +133,8 @@ public sealed class SaveCrashTests : SaveFolder
 
         for (var kill = 0; kill < kills; kill++)
         {
-            string rest;
-            using (var child = ChildProcess.Start(null, "batches", Folder, next.ToString(CultureInfo.InvariantCulture)))
+            foreach (var seq in WritesReturned(RunUntilKilled("batches", next, random), lastDone, seed))
             {
-                var ready = child.StandardOutput.ReadLine();
-                if (ready != "ready")
-                {
-                    child.WaitForExit();
-                    Assert.Fail($"The helper did not start: {ready} {child.StandardError.ReadToEnd()}");
-                }
-                Thread.Sleep(random.Next(20, 151));
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
-                rest = child.StandardOutput.ReadToEnd();
-            }
-            var lines = rest.Split('\n');
-            for (var i = 0; i < lines.Length - 1; i++)
-            {
-                var line = lines[i].TrimEnd('\r');
-                Assert.True(long.TryParse(line, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seq), $"helper said \"{line}\" (seed {seed})");
-                Assert.Equal(lastDone + 1, seq);
                 lastDone = seq;
                 batches++;
             }
