@@ -871,13 +871,14 @@ public sealed class DrawList : IDisposable
                 Raylib.BeginShaderMode(copyShaders.Colour);
                 if (c.G >= 0)
                 {
-                    // SceneRenderer.DrawVignette's bands, in its order.
-                    int band = (int)c.H;
-                    Color edge = new(60, 10, 0, (int)c.G), none = new(60, 10, 0, 0);
-                    Raylib.DrawRectangleGradientV(0, 0, width, band, edge, none);
-                    Raylib.DrawRectangleGradientV(0, height - band, width, band, none, edge);
-                    Raylib.DrawRectangleGradientH(0, 0, band, height, edge, none);
-                    Raylib.DrawRectangleGradientH(width - band, 0, band, height, none, edge);
+                    Color edge = VignetteBands.Edge((int)c.G), none = VignetteBands.Edge(0);
+                    for (var i = 0; i < VignetteBands.Count; i++)
+                    {
+                        var (x, y, w, h, vertical, edgeFirst) = VignetteBands.Band(i, width, height, (int)c.H);
+                        Color from = edgeFirst ? edge : none, to = edgeFirst ? none : edge;
+                        if (vertical) Raylib.DrawRectangleGradientV(x, y, w, h, from, to);
+                        else Raylib.DrawRectangleGradientH(x, y, w, h, from, to);
+                    }
                 }
                 if (c.I > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, width, height), new Color(255, 255, 255, (int)c.I));
                 Rlgl.DrawRenderBatchActive();

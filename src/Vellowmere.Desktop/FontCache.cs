@@ -29,12 +29,8 @@ public static class FontCache
     /// <summary>Coverage only (white glyphs), or grey and coverage.</summary>
     public const int CoverageOnly = 1, GrayAndCoverage = 2;
 
-    /// <summary>The face from the cache when it holds a sound copy; else rasterised from the face's file and stored.</summary>
-    public static Font? Load(string folder, string face, Func<byte[]> ttf, int baseSize, int[] codepoints) =>
-        Load(folder, face, ttf, baseSize, codepoints, 0, out _);
-
     /// <summary>
-    /// The face with its atlas uploaded from mip level <paramref name="firstLevel"/> on when it comes from the cache (the
+    /// The face from the cache when it holds a sound copy, else rasterised from the face's file and stored; the face with its atlas uploaded from mip level <paramref name="firstLevel"/> on when it comes from the cache (the
     /// glyphs' rectangles stay in the full atlas's texels); <paramref name="level"/> is the level it got (0 for a face
     /// that could not be stored and read back).
     /// </summary>

@@ -327,10 +327,7 @@ public sealed class SceneRenderer : IDisposable
         return null;
     }
 
-    /// <summary>
-    /// Opens a kept picture for drawing, cleared and upside down like the frame's (so it is copied in as
-    /// plain memory); made again when the render size changed.
-    /// </summary>
+    /// <summary>Lets a kept picture go (it is made again when next drawn).</summary>
     private static void ReleaseLayer(ref RenderTexture2D layer)
     {
         if (layer.Id == 0) return;
@@ -338,6 +335,10 @@ public sealed class SceneRenderer : IDisposable
         layer = default;
     }
 
+    /// <summary>
+    /// Opens a kept picture for drawing, cleared and upside down like the frame's (so it is copied in as
+    /// plain memory); made again when the render size changed.
+    /// </summary>
     private static void BeginLayer(ref RenderTexture2D layer, int width, int height, int rw, int rh)
     {
         if (layer.Id == 0 || layer.Texture.Width != rw || layer.Texture.Height != rh)
@@ -785,14 +786,12 @@ public sealed class SceneRenderer : IDisposable
         vignetteDrawn = true;
         if (Manager_VisualEffects.Instance is not { VignetteIntensity: > 0f } vfx) return;
         int width = vignetteWidth, height = vignetteHeight;
-        var a = VignetteAlpha();
-        var edge = new Color(60, 10, 0, a);
-        var none = new Color(60, 10, 0, 0);
-        var band = VignetteBand(width, height);
-        list.Gradient(0, 0, width, band, edge, none, vertical: true);
-        list.Gradient(0, height - band, width, band, none, edge, vertical: true);
-        list.Gradient(0, 0, band, height, edge, none, vertical: false);
-        list.Gradient(width - band, 0, band, height, none, edge, vertical: false);
+        Color edge = VignetteBands.Edge(VignetteAlpha()), none = VignetteBands.Edge(0);
+        for (var i = 0; i < VignetteBands.Count; i++)
+        {
+            var (x, y, w, h, vertical, edgeFirst) = VignetteBands.Band(i, width, height, VignetteBand(width, height));
+            list.Gradient(x, y, w, h, edgeFirst ? edge : none, edgeFirst ? none : edge, vertical);
+        }
     }
 
     public void Dispose()

@@ -42,14 +42,6 @@ public static unsafe class WindowBuffer
         }
     }
 
-    /// <summary>Where the age comes from, for the logs.</summary>
-    public static string Describe() => source switch
-    {
-        Source.BufferAge => "buffer age",
-        Source.Copies => "kept after each swap",
-        _ => "unknown (whole picture copied)",
-    };
-
     private static Source Resolve()
     {
         if (Environment.GetEnvironmentVariable("VELLOWMERE_FULL_PRESENT") == "1") return Source.None;

@@ -41,7 +41,7 @@ public sealed partial class ManagerGame
         Frenzy_Start();
         pend_tutorialFlower = false;
         pend_tutorialPlant = false;
-        return timed ? WaitForSeconds.Of(DELAY_FRENZY_OPENING) : null;
+        return timed ? WaitFrenzyOpening : null;
     }
 
     private readonly DelayRoutine frenzyClosing;

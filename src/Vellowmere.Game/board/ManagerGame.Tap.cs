@@ -329,6 +329,7 @@ public sealed partial class ManagerGame
     private static readonly WaitForSeconds WaitQuarter = new(0.25f);
     private static readonly WaitForSeconds WaitWispFrenzy = new(DELAY_WISP_FRENZY);
     private static readonly WaitForSeconds WaitHalf = new(0.5f);
+    private static readonly WaitForSeconds WaitFrenzyOpening = new(DELAY_FRENZY_OPENING);
 
     private IEnumerator WaitForAllfruit()
     {

@@ -134,22 +134,10 @@ public sealed partial class ManagerDecors
 
     public string LockedText => string.Format(CultureInfo.CurrentCulture, TEXT_LOCKED_DECOR, MissingBestiary);
 
-    public string PriceText => decorSelected == null ? string.Empty : PriceTextOf(CalcDecorCost(decorSelected.Grade));
+    public string PriceText => decorSelected == null ? string.Empty : priceText.Of(CalcDecorCost(decorSelected.Grade));
 
-    private int pricedCost = -1;
-    private CultureInfo? pricedCulture;
-    private string pricedText = string.Empty;
-
-    // The shop shows the price again at every opening: the text is made again only for a new price.
-    private string PriceTextOf(int cost)
-    {
-        var culture = CultureInfo.CurrentCulture;
-        if (cost == pricedCost && ReferenceEquals(culture, pricedCulture)) return pricedText;
-        pricedText = string.Format(culture, "<sprite name=\"gold\"> {0:n0}", cost);
-        pricedCost = cost;
-        pricedCulture = culture;
-        return pricedText;
-    }
+    // The shop shows the price again at every opening.
+    private readonly GoldPriceText priceText = new();
 
     /// <summary>"Place" with an unplaced copy in stock, "Buy" without.</summary>
     public string BuyButtonText => decorSelected is { StockAvailable: >= 1 } ? TEXT_PLACE : TEXT_BUY;

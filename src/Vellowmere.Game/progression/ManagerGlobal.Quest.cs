@@ -126,7 +126,7 @@ public sealed partial class ManagerGlobal
             triggered.q.id,
             dataAnimalQuest?.name ?? string.Empty,
             QuestStatusText(status),
-            QuestPriceText(CostChangeQuest(status)),
+            questPriceText.Of(CostChangeQuest(status)),
             !finished,
             finished);
         QuestView?.Show(details);
@@ -135,9 +135,7 @@ public sealed partial class ManagerGlobal
 
     // "(status)" per status, made once; the swap price made again only when it changes.
     private static readonly string[] QuestStatusTexts = BuildQuestStatusTexts();
-    private int questPricedCost = -1;
-    private CultureInfo? questPricedCulture;
-    private string questPriceText = string.Empty;
+    private readonly GoldPriceText questPriceText = new();
 
     private static string[] BuildQuestStatusTexts()
     {
@@ -148,16 +146,6 @@ public sealed partial class ManagerGlobal
 
     private static string QuestStatusText(TypeConservation status) =>
         TypeConservationNames.IsDefinedTier((int)status) ? QuestStatusTexts[(int)status] : "(" + ManagerBestiary.GetConservationAsString((int)status) + ")";
-
-    private string QuestPriceText(int cost)
-    {
-        var culture = CultureInfo.CurrentCulture;
-        if (cost == questPricedCost && ReferenceEquals(culture, questPricedCulture)) return questPriceText;
-        questPriceText = string.Format(culture, "<sprite name=\"gold\"> {0:n0}", cost);
-        questPricedCost = cost;
-        questPricedCulture = culture;
-        return questPriceText;
-    }
 
     private bool questButtonWanted;
 

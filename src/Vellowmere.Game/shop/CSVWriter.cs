@@ -58,9 +58,6 @@ public sealed class CSVWriter
         }
     }
 
-    /// <summary>Real time since the game started, as hours, minutes and seconds (days dropped).</summary>
-    public string GetElapsedTime() => Elapsed.ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
-
     private TimeSpan Elapsed => TimeSpan.FromSeconds(Math.Round((double)loop.Clock.UnscaledTime));
 
     public void AddRow()

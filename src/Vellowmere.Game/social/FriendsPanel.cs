@@ -452,6 +452,6 @@ public sealed class ChestReward
     {
         Reward = reward;
         Icon.Sprite = ManagerRewards.Instance?.SpriteOf(reward.typeReward);
-        Quantity.Text = reward.quantity < 2 ? string.Empty : reward.quantity.ToString("n0", CultureInfo.CurrentCulture);
+        Quantity.Text = ManagerRewards.QuantityLabel(reward.quantity, Quantity.Text);
     }
 }

@@ -86,10 +86,7 @@ public sealed partial class ManagerUI
         {
             if (menus.Panel(s) is not { } panel) continue;
             var state = s;
-            panel.CloseButton.Clicked += () =>
-            {
-                if (StateMenu == state) Set_StateMenu(CloseRequestOf(state));
-            };
+            panel.CloseButton.Clicked += () => RequestClose(state);
         }
     }
 
@@ -129,7 +126,13 @@ public sealed partial class ManagerUI
     {
         var current = StateMenu;
         if (IsMainButtonInteractive) Toggle_MainButton();
-        else if (layout?.Panel(current) is { CloseButton: { ActiveInHierarchy: true, Interactable: true } }) Set_StateMenu(CloseRequestOf(current));
+        else if (layout?.Panel(current) is { CloseButton: { ActiveInHierarchy: true, Interactable: true } }) RequestClose(current);
+    }
+
+    /// <summary>What a popup's close button does: leave <paramref name="state"/> for the state it closes to, while it is current.</summary>
+    private void RequestClose(StateMenu state)
+    {
+        if (StateMenu == state) Set_StateMenu(CloseRequestOf(state));
     }
 
     /// <summary>A tap on the dark layer behind a popup.</summary>
