@@ -378,7 +378,6 @@ public sealed class Fruit
 
     private void StartAppear(IEnumerator routine)
     {
-        seqAppear?.Stop();
         isAnimating = false;
         GameLoop.Current.Scheduler.Restart(ref seqAppear, routine, this);
     }

@@ -292,7 +292,6 @@ public sealed class ManagerGift : IUpdatable
         PlayConfetti();
         Sounds.Play(SoundId.Sound_GiftPop);
         Sounds.Play(SoundId.Sound_Gift_Open);
-        seqClickLock?.Stop();
         canClickItems = false;
         loop?.Scheduler.Restart(ref seqClickLock, (clickLock ??= new DelayRoutine(() => canClickItems = true)).Begin(SECONDS_CLICK_LOCK), this);
     }

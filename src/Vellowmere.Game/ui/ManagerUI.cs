@@ -278,7 +278,6 @@ public sealed partial class ManagerUI : IUpdatable
     private void RestartTapLock()
     {
         canTapPopupBlocker = false;
-        seqTapLock?.Stop();
         if (loop != null) loop.Scheduler.Restart(ref seqTapLock, (tapLock ??= new DelayRoutine(() => canTapPopupBlocker = true)).Begin(SECONDS_TAP_LOCK), this);
     }
 
