@@ -37,3 +37,22 @@ public static class TypeConservationNames
 
     public static bool IsDefinedTier(int tier) => tier >= 0 && tier < COUNT;
 }
+
+/// <summary>
+/// One text per conservation status, made once from the status, so showing a status of the tiers
+/// never builds a string; a status outside them gets its text made on the spot.
+/// </summary>
+public sealed class ConservationTexts
+{
+    private readonly Func<TypeConservation, string> make;
+    private readonly string[] texts = new string[TypeConservationNames.COUNT];
+
+    public ConservationTexts(Func<TypeConservation, string> make)
+    {
+        this.make = make;
+        for (var i = 0; i < texts.Length; i++) texts[i] = make((TypeConservation)i);
+    }
+
+    public string For(TypeConservation status) =>
+        TypeConservationNames.IsDefinedTier((int)status) ? texts[(int)status] : make(status);
+}

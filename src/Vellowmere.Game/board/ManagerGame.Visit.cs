@@ -63,19 +63,10 @@ public sealed partial class ManagerGame
     }
 
     // One text per status, made once: a new visitor changes the label without building a string.
-    private static readonly string[] LeaveTexts = BuildLeaveTexts();
+    private static readonly ConservationTexts LeaveTexts =
+        new(status => "This \"" + status.ToDisplayName() + "\" animal is about to leave...");
 
-    private static string[] BuildLeaveTexts()
-    {
-        var texts = new string[TypeConservationNames.COUNT];
-        for (var i = 0; i < texts.Length; i++) texts[i] = LeaveTextOf(((TypeConservation)i).ToDisplayName());
-        return texts;
-    }
-
-    private static string LeaveTextOf(string status) => "This \"" + status + "\" animal is about to leave...";
-
-    private static string LeaveText(TypeConservation status) =>
-        TypeConservationNames.IsDefinedTier((int)status) ? LeaveTexts[(int)status] : LeaveTextOf(status.ToDisplayName());
+    private static string LeaveText(TypeConservation status) => LeaveTexts.For(status);
 
     /// <summary>Draws a visitor other than the given one by the current odds and makes it the visitor.</summary>
     public string InitAnimal_RandomExcept(string id)

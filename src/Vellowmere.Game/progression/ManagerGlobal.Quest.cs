@@ -134,18 +134,10 @@ public sealed partial class ManagerGlobal
     }
 
     // "(status)" per status, made once; the swap price made again only when it changes.
-    private static readonly string[] QuestStatusTexts = BuildQuestStatusTexts();
+    private static readonly ConservationTexts QuestStatusTexts = new(status => "(" + ManagerBestiary.GetConservationAsString(status) + ")");
     private readonly GoldPriceText questPriceText = new();
 
-    private static string[] BuildQuestStatusTexts()
-    {
-        var texts = new string[TypeConservationNames.COUNT];
-        for (var i = 0; i < texts.Length; i++) texts[i] = "(" + ManagerBestiary.GetConservationAsString(i) + ")";
-        return texts;
-    }
-
-    private static string QuestStatusText(TypeConservation status) =>
-        TypeConservationNames.IsDefinedTier((int)status) ? QuestStatusTexts[(int)status] : "(" + ManagerBestiary.GetConservationAsString((int)status) + ")";
+    private static string QuestStatusText(TypeConservation status) => QuestStatusTexts.For(status);
 
     private bool questButtonWanted;
 
