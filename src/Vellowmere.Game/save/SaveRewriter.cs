@@ -111,9 +111,9 @@ internal static class SaveRewriter
                 Folder = folder,
                 Path = path,
                 PathZ = Z(path),
-                TemporaryZ = Z(path + "." + session + ManagerSave.TEMP_EXTENSION),
+                TemporaryZ = TemporaryZ(path),
                 PreviousZ = Z(previous),
-                PreviousTemporaryZ = Z(previous + "." + session + ManagerSave.TEMP_EXTENSION),
+                PreviousTemporaryZ = TemporaryZ(previous),
                 FolderZ = Z(fileFolder),
             };
             byPath[path] = w;
@@ -137,6 +137,15 @@ internal static class SaveRewriter
         public required byte[] PathZ;
         public required byte[] TemporaryZ;
         public required byte[] FolderZ;
+
+        public static JournalFile Of(string folder, string path, string fileFolder) => new()
+        {
+            Folder = folder,
+            Path = path,
+            PathZ = Z(path),
+            TemporaryZ = SaveRewriter.TemporaryZ(path),
+            FolderZ = Z(fileFolder),
+        };
     }
 
     private static JournalFile? journal;
@@ -151,14 +160,7 @@ internal static class SaveRewriter
         if (!supported || !Directory.Exists(folder) || File.Exists(path) || Directory.Exists(path)) return false;
         if (journal == null || journal.Folder != folder || journal.Path != path)
         {
-            journal = new JournalFile
-            {
-                Folder = folder,
-                Path = path,
-                PathZ = Z(path),
-                TemporaryZ = Z(path + "." + session + ManagerSave.TEMP_EXTENSION),
-                FolderZ = Z(System.IO.Path.GetDirectoryName(path)!),
-            };
+            journal = JournalFile.Of(folder, path, System.IO.Path.GetDirectoryName(path)!);
         }
         if (WriteFile(journal.TemporaryZ, bytes) && Rename(journal.TemporaryZ, journal.PathZ) && FlushFolder(journal.FolderZ)) return true;
         Unlink(journal.TemporaryZ);
@@ -179,14 +181,7 @@ internal static class SaveRewriter
         {
             var folder = System.IO.Path.GetDirectoryName(path);
             if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return false;
-            file = new JournalFile
-            {
-                Folder = folder,
-                Path = path,
-                PathZ = Z(path),
-                TemporaryZ = Z(path + "." + session + ManagerSave.TEMP_EXTENSION),
-                FolderZ = Z(folder),
-            };
+            file = JournalFile.Of(folder, path, folder);
             wholeFiles[path] = file;
         }
         if (WriteFile(file.TemporaryZ, bytes) && Rename(file.TemporaryZ, file.PathZ)) return true;
@@ -240,6 +235,8 @@ internal static class SaveRewriter
         w.Length = bytes.Length;
         w.ModifiedAt = File.GetLastWriteTimeUtc(w.Path);
     }
+
+    private static byte[] TemporaryZ(string path) => Z(path + "." + session + ManagerSave.TEMP_EXTENSION);
 
     private static byte[] Z(string path)
     {
