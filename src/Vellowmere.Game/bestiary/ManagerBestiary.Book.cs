@@ -343,7 +343,9 @@ public sealed partial class ManagerBestiary
         if (StatusStrip != null && status >= 0 && status < tabsConservation.Count)
         {
             var tab = tabsConservation[status].Button;
-            Restart(ref seqSnapStatus, (snapStatus ??= new StripSnap(this)).Begin(StatusStrip, horizontal: true, StatusTabWidth * 0.5f - (tab.AnchoredPosition.X + StatusTabWidth * 0.5f)));
+            statusSnapStrip = StatusStrip;
+            statusSnapPosition = StatusTabWidth * 0.5f - (tab.AnchoredPosition.X + StatusTabWidth * 0.5f);
+            Restart(ref seqSnapStatus, (snapStatus ??= new AfterFrameRoutine(JumpStatusStrip)).Begin());
         }
         SnapTo_TabAnimal(animal);
     }
@@ -351,7 +353,7 @@ public sealed partial class ManagerBestiary
     /// <summary>After this frame, scrolls the animal strip so the animal's tab is at the top.</summary>
     public void SnapTo_TabAnimal(DataAnimal animal)
     {
-        Restart(ref seqSnapAnimal, (snapAnimal ??= new StripSnap(this)).BeginOnTab(animal));
+        Restart(ref seqSnapAnimal, (snapAnimal ??= new TabSnap(this)).Begin(animal));
     }
 
     /// <summary>Scrolls the animal strip to the first fed animal of the status.</summary>
@@ -367,30 +369,22 @@ public sealed partial class ManagerBestiary
         }
     }
 
-    private StripSnap? snapStatus;
-    private StripSnap? snapAnimal;
+    // The strips jump after the frame's layout, so a strip never shows half of its content.
+    private AfterFrameRoutine? snapStatus;
+    private ScrollViewNode? statusSnapStrip;
+    private float statusSnapPosition;
+    private TabSnap? snapAnimal;
 
-    /// <summary>
-    /// A jump: the content is set after the frame's layout, so the strip never shows half of it. On
-    /// an animal's tab, the frame's layout first places the tab, and the strip jumps a frame later.
-    /// </summary>
-    private sealed class StripSnap(ManagerBestiary book) : Routine
+    private void JumpStatusStrip() => statusSnapStrip!.ScrollOffsetX = -statusSnapPosition;
+
+    /// <summary>The frame's layout first places the animal's tab, and the strip jumps a frame later.</summary>
+    private sealed class TabSnap(ManagerBestiary book) : Routine
     {
         private ScrollViewNode? strip;
-        private bool horizontal;
         private float contentPosition;
         private DataAnimal? animal;
 
-        public IEnumerator Begin(ScrollViewNode scroll, bool horizontal, float position)
-        {
-            strip = scroll;
-            this.horizontal = horizontal;
-            contentPosition = position;
-            animal = null;
-            return FromStart();
-        }
-
-        public IEnumerator BeginOnTab(DataAnimal tabAnimal)
+        public IEnumerator Begin(DataAnimal tabAnimal)
         {
             strip = null;
             animal = tabAnimal;
@@ -402,7 +396,7 @@ public sealed partial class ManagerBestiary
             switch (step)
             {
                 case 0:
-                    step = animal != null ? 1 : 2;
+                    step = 1;
                     Current = WaitForEndOfFrame.Instance;
                     return true;
                 case 1:
@@ -415,13 +409,11 @@ public sealed partial class ManagerBestiary
                     // The tab's centre, measured down from the strip's top.
                     var centreY = tab.Button.AnchoredPosition.Y - AnimalTabSize * 0.5f;
                     strip = book.AnimalStrip;
-                    horizontal = false;
                     contentPosition = -(AnimalTabSize * 0.5f) - centreY;
                     step = 2;
                     return true;
                 case 2:
-                    if (horizontal) strip!.ScrollOffsetX = -contentPosition;
-                    else strip!.ScrollOffset = contentPosition;
+                    strip!.ScrollOffset = contentPosition;
                     step = 3;
                     Current = null;
                     return false;
