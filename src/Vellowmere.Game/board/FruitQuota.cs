@@ -222,22 +222,30 @@ public sealed class FruitQuota : IUpdatable
     public void ResetValue()
     {
         var old = value;
-        seqReset?.Stop();
-        seqReset = GameLoop.Current.Scheduler.Start(IE_Reset(old), this);
+        GameLoop.Current.Scheduler.Restart(ref seqReset, (reset ??= new ResetTween(this)).From(old), this);
         value = 0;
         seqDrain?.Stop();
         buffer = 0;
         BufferLabel.SetActive(false);
     }
 
-    private IEnumerator IE_Reset(float from)
+    private ResetTween? reset;
+
+    /// <summary>The bar empties from where it stood over a second along the ease.</summary>
+    private sealed class ResetTween(FruitQuota quota) : FrameTween
     {
-        var curve = game.Holder.curve_expoEaseOut;
-        for (var t = 0f; t < 1f; t += GameLoop.Current.Clock.DeltaTime)
+        private Curve curve = null!;
+        private float from;
+
+        public IEnumerator From(float from)
         {
-            UpdateBar(from * (1f - curve.Evaluate(t)));
-            yield return null;
+            curve = quota.game.Holder.curve_expoEaseOut;
+            this.from = from;
+            return Begin(1f);
         }
-        UpdateBar(0f);
+
+        protected override void Show(float t) => quota.UpdateBar(from * (1f - curve.Evaluate(t)));
+
+        protected override void Finish() => quota.UpdateBar(0f);
     }
 }

@@ -242,20 +242,25 @@ public sealed partial class ManagerGlobal
     {
         var loop = GameLoop.Current;
         if (loop == null) return;
-        seqIntro?.Stop();
-        seqIntro = loop.Scheduler.Start(IE_Animate_Intro(), this);
+        loop.Scheduler.Restart(ref seqIntro, (introTween ??= new IntroTween(this)).Begin(), this);
     }
 
+    private IntroTween? introTween;
+
     /// <summary>The win-streak and queue counters grow from nothing over half a second.</summary>
-    public IEnumerator IE_Animate_Intro()
+    private sealed class IntroTween(ManagerGlobal global) : FrameTween
     {
-        var ease = HolderData.curve_expoEaseOut;
-        for (var elapsed = 0f; elapsed < SECONDS_ANIMATE_INTRO; elapsed += GameLoop.Current.Clock.DeltaTime)
+        private Curve ease = null!;
+
+        public IEnumerator Begin()
         {
-            SetIntroScale(Ease.Clamp01(ease.Evaluate(elapsed / SECONDS_ANIMATE_INTRO)));
-            yield return null;
+            ease = global.HolderData.curve_expoEaseOut;
+            return Begin(SECONDS_ANIMATE_INTRO);
         }
-        SetIntroScale(1f);
+
+        protected override void Show(float t) => global.SetIntroScale(Ease.Clamp01(ease.Evaluate(t / SECONDS_ANIMATE_INTRO)));
+
+        protected override void Finish() => global.SetIntroScale(1f);
     }
 
     private void SetIntroScale(float t)
