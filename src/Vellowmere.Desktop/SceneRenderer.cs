@@ -125,8 +125,8 @@ public sealed class SceneRenderer : IDisposable
         else
         {
             // The backdrop itself never shakes: kept as a picture under the dimmer and the shaking board.
-            DrawBackdropLayer(width, height);
-            DrawRect(scene.BackCanvas, 1f);
+            var drawn = DrawBackdropAndVignetteLayer(width, height, scene.BackCanvas);
+            DrawChildren(scene.BackCanvas, drawn);
             if (boardShown) DrawBoardPlane();
         }
         DrawWorldAndInterface(scene);
@@ -157,9 +157,9 @@ public sealed class SceneRenderer : IDisposable
         shake = Vector2.Zero;
         // The still frame's kept picture waits unused while the screen shakes: window-sized memory, painted again after.
         ReleaseLayer(ref staticLayer);
-        DrawBackdropLayer(width, height);
+        var drawn = DrawBackdropAndVignetteLayer(width, height, scene.BackCanvas);
         list.BeginShaken(offset.X, offset.Y, margin);
-        DrawRect(scene.BackCanvas, 1f);
+        DrawChildren(scene.BackCanvas, drawn);
         if (boardShown) DrawBoardPlane();
         DrawWorldAndInterface(scene);
         list.EndShaken(VignetteAlpha(), VignetteBand(width, height), FlashAlpha());
@@ -257,20 +257,65 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private RenderTexture2D backdropLayer;
-    private (int Width, int Height, int RenderWidth, int RenderHeight, uint Background) backdropKey;
+    private (int Width, int Height, int RenderWidth, int RenderHeight, uint Background, uint Dimmer) backdropKey;
 
     /// <summary>How many times the backdrop alone has been drawn again (for tests and the measuring script).</summary>
     public int BackdropLayerRedraws { get; private set; }
 
-    private void DrawBackdropLayer(int width, int height)
+    /// <summary>
+    /// The backdrop's kept picture, with the vignette's dimmer in it while the vignette is up, then the vignette's
+    /// drifting motes: the dimmer lies over the whole window at any shake, so nothing of it moves, and the motes
+    /// belong to the window like the vignette itself. Returns how many of the back layer's children it drew.
+    /// </summary>
+    private int DrawBackdropAndVignetteLayer(int width, int height, RectNode back)
+    {
+        if (VignetteLayerUnder(back) is not { } dimmer)
+        {
+            DrawBackdropLayer(width, height, null, 0f);
+            return 0;
+        }
+        var vignette = (RectNode)dimmer.Parent!;
+        var alpha = back.Alpha * vignette.Alpha;
+        DrawBackdropLayer(width, height, dimmer, alpha);
+        for (var i = 1; i < vignette.Children.Count; i++) DrawRect(vignette.Children[i], alpha);
+        return 1;
+    }
+
+    /// <summary>The vignette's dimmer, when it is the first thing shown on the back layer and a plain cover of the whole window.</summary>
+    private ImageNode? VignetteLayerUnder(RectNode back)
+    {
+        if (Manager_VisualEffects.Instance?.BackgroundDimmer is not { ActiveSelf: true, Sprite: null } dimmer) return null;
+        if (dimmer.Parent is not RectNode { ActiveSelf: true } vignette || vignette.Children[0] != dimmer) return null;
+        // Under an announcement's card the vignette is drawn between interface nodes: everything in order then.
+        if (vignetteCeiling != null || !back.ActiveSelf || back.Children.Count == 0 || back.Children[0] != vignette) return null;
+        var (rect, rotation, _) = ScreenRect(dimmer);
+        return dimmer.CornerRadius <= 0f && rotation == 0f && dimmer.Fill == FillMethod.None && CoversCanvas(rect) ? dimmer : null;
+    }
+
+    private static uint Packed(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
+    /// <summary>A node's children from <paramref name="from"/> on, as <see cref="DrawRect"/> draws them.</summary>
+    private void DrawChildren(RectNode node, int from)
+    {
+        if (from == 0)
+        {
+            DrawRect(node, 1f);
+            return;
+        }
+        if (!node.ActiveSelf || node.Alpha <= 0.003f) return;
+        for (var i = from; i < node.Children.Count; i++) DrawRect(node.Children[i], node.Alpha);
+    }
+
+    private void DrawBackdropLayer(int width, int height, ImageNode? dimmer, float dimmerAlpha)
     {
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-        var key = (width, height, rw, rh, Sprite("background")?.Id ?? 0u);
+        var key = (width, height, rw, rh, Sprite("background")?.Id ?? 0u, dimmer == null ? 0u : Packed(TextDrawer.ToColor(dimmer.Color, dimmerAlpha)));
         if (key != backdropKey || backdropLayer.Id == 0)
         {
             using var atOnce = list.DrawingAtOnce();
             BeginLayer(ref backdropLayer, width, height, rw, rh);
             DrawBackdrop(width, height);
+            if (dimmer != null) DrawImage(dimmer, dimmerAlpha);
             RenderTargets.EndUpsideDown();
             backdropKey = key;
             BackdropLayerRedraws++;
