@@ -57,6 +57,14 @@ public sealed class DrawList : IDisposable
     private bool inShaken;
     private long shakenTicks;
     private readonly CopyShaders copyShaders = new();
+    // A shaking frame is put together only where anything lies over the backdrop (see ShakenRegion); elsewhere it
+    // is the backdrop's kept picture with the vignette already in it ("vignetted").
+    private readonly ShakenRegion region = new();
+    private Box[] regionBoxes = new Box[256];
+    /// <summary>The region's boxes this frame, or -1 when the frame is drawn whole.</summary>
+    private int regionCount = -1;
+    private RenderTexture2D vignetted;
+    private (uint Layer, int Version, int Alpha, int Band, int Width, int Height) vignettedKey;
     private static readonly Func<DrawCommand, DrawCommand, bool> Same = DrawCommand.Same;
 
     private static readonly Box NoClip = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
@@ -621,13 +629,21 @@ public sealed class DrawList : IDisposable
         if (boxes > 0)
         {
             RedrawnFrames++;
+            PrepareRegion(kx, ky);
             // Drawn in window units like the rest of the frame, at the framebuffer's pixel density.
             if (direct) RenderTargets.BeginWindow(pixelWidth, pixelHeight, kx, ky);
             else RenderTargets.BeginUpsideDown(picture, kx, ky);
             // The cached layer under everything is copied into every box first: copies after drawing would make a
             // software renderer finish the drawing each time, and its threads meet once a frame instead.
             var layered = count > 0 && commands[0].Op == DrawOp.Layer && commands[0].Clip == NoClip;
-            if (layered)
+            if (layered && vignetted.Id != 0)
+            {
+                // The backdrop with the vignette in it everywhere, the bare backdrop where the region is.
+                for (var b = 0; b < boxes; b++) CopyIn(vignetted.Id, pixelDamage[b]);
+                for (var b = 0; b < boxes; b++)
+                    for (var r = 0; r < regionCount; r++) CopyIn((uint)commands[0].Extra, pixelDamage[b].Intersect(regionBoxes[r]));
+            }
+            else if (layered)
                 for (var b = 0; b < boxes; b++) CopyIn((uint)commands[0].Extra, pixelDamage[b]);
             for (var b = 0; b < boxes; b++) Redraw(pixelDamage[b], kx, ky, layered ? 1 : 0);
             if (direct) RenderTargets.EndWindow();
@@ -647,6 +663,105 @@ public sealed class DrawList : IDisposable
         (previousKeys, keys) = (keys, previousKeys);
         previousCount = count;
         count = 0;
+    }
+
+    /// <summary>
+    /// For a shaking frame (the backdrop's kept picture first, the shaken picture last): marks where anything lies
+    /// over the backdrop (the shaken picture's drawings at the frame's offset, and what the frame draws between the
+    /// two) and has the backdrop with the vignette in it ready. Any other frame is drawn whole.
+    /// </summary>
+    private void PrepareRegion(float kx, float ky)
+    {
+        regionCount = -1;
+        if (isShaken || count < 2 || commands[0].Op != DrawOp.Layer || commands[0].Clip != NoClip || commands[count - 1].Op != DrawOp.Shaken)
+        {
+            ReleaseVignetted();
+            return;
+        }
+        ref readonly var picture = ref commands[count - 1];
+        region.Begin(pixelWidth, pixelHeight);
+        var child = shaken!;
+        for (var i = 0; i < child.previousCount; i++)
+            region.Mark(InPixels(child.previousBounds[i].Intersect(child.previous[i].Clip), kx, ky, picture.A, picture.B));
+        for (var i = 1; i < count - 1; i++) region.Mark(InPixels(bounds[i].Intersect(commands[i].Clip), kx, ky, 0f, 0f));
+        var found = region.Boxes();
+        if (regionBoxes.Length < found.Length) regionBoxes = new Box[found.Length * 2];
+        found.CopyTo(regionBoxes);
+        regionCount = found.Length;
+        if (picture.G < 0)
+        {
+            ReleaseVignetted();
+            return;
+        }
+        var key = ((uint)commands[0].Extra, commands[0].Extra2, (int)picture.G, (int)picture.H, pixelWidth, pixelHeight);
+        if (vignetted.Id != 0 && key == vignettedKey) return;
+        if (vignetted.Id == 0 || vignetted.Texture.Width != pixelWidth || vignetted.Texture.Height != pixelHeight)
+        {
+            RenderTargets.Unload(vignetted);
+            vignetted = RenderTargets.Load(pixelWidth, pixelHeight);
+        }
+        RenderTargets.Copy((uint)commands[0].Extra, vignetted.Id, new Box(0f, 0f, pixelWidth, pixelHeight));
+        RenderTargets.BeginUpsideDown(vignetted, kx, ky);
+        Raylib.BeginShaderMode(copyShaders.Colour);
+        DrawVignetteBands((int)picture.G, (int)picture.H, -1);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        RenderTargets.EndUpsideDown();
+        vignettedKey = key;
+    }
+
+    private static Box InPixels(Box units, float kx, float ky, float offsetX, float offsetY) =>
+        new(units.X0 * kx + offsetX, units.Y0 * ky + offsetY, units.X1 * kx + offsetX, units.Y1 * ky + offsetY);
+
+    private void ReleaseVignetted()
+    {
+        if (vignetted.Id == 0) return;
+        RenderTargets.Unload(vignetted);
+        vignetted = default;
+    }
+
+    /// <summary>
+    /// The vignette's bands (as <see cref="SceneRenderer"/> draws them, in its order) over the whole window, or with
+    /// <paramref name="regionOnly"/> ≥ 0 only inside the region's boxes: there each band's part is its own gradient,
+    /// its ends at the band's alpha there.
+    /// </summary>
+    private void DrawVignetteBands(int alpha, int band, int regionOnly)
+    {
+        Color edge = VignetteBands.Edge(alpha), none = VignetteBands.Edge(0);
+        if (regionOnly < 0)
+        {
+            for (var i = 0; i < VignetteBands.Count; i++)
+            {
+                var (x, y, w, h, vertical, edgeFirst) = VignetteBands.Band(i, width, height, band);
+                Color from = edgeFirst ? edge : none, to = edgeFirst ? none : edge;
+                if (vertical) Raylib.DrawRectangleGradientV(x, y, w, h, from, to);
+                else Raylib.DrawRectangleGradientH(x, y, w, h, from, to);
+            }
+            return;
+        }
+        float kx = Kx, ky = Ky;
+        for (var r = 0; r < regionOnly; r++)
+        {
+            var units = new Box(regionBoxes[r].X0 / kx, regionBoxes[r].Y0 / ky, regionBoxes[r].X1 / kx, regionBoxes[r].Y1 / ky);
+            for (var i = 0; i < VignetteBands.Count; i++)
+            {
+                if (!VignetteBands.Part(i, width, height, band, alpha, units, out var part, out var first, out var last)) continue;
+                Color from = VignetteBands.Edge((int)MathF.Round(first)), to = VignetteBands.Edge((int)MathF.Round(last));
+                var vertical = VignetteBands.Band(i, width, height, band).Vertical;
+                // Corners from the top left, anticlockwise, as the library draws its own gradients.
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                Rlgl.Color4ub(from.R, from.G, from.B, from.A);
+                Rlgl.Vertex2f(part.X0, part.Y0);
+                if (vertical) Rlgl.Color4ub(to.R, to.G, to.B, to.A);
+                Rlgl.Vertex2f(part.X0, part.Y1);
+                Rlgl.Color4ub(to.R, to.G, to.B, to.A);
+                Rlgl.Vertex2f(part.X1, part.Y1);
+                if (vertical) Rlgl.Color4ub(from.R, from.G, from.B, from.A);
+                Rlgl.Vertex2f(part.X1, part.Y0);
+                Rlgl.End();
+            }
+        }
     }
 
     /// <summary>The shaken picture's drawing: what changed since its last frame, in shake space, premultiplied.</summary>
@@ -864,22 +979,25 @@ public sealed class DrawList : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
                 Raylib.BeginShaderMode(copyShaders.Picture);
-                Raylib.DrawTexturePro(c.Texture, new Rectangle(c.C - c.A, c.C - c.B, pixelWidth, pixelHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+                if (regionCount < 0)
+                    Raylib.DrawTexturePro(c.Texture, new Rectangle(c.C - c.A, c.C - c.B, pixelWidth, pixelHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+                else
+                {
+                    // Only where it has anything, the rest being the backdrop already.
+                    float kx = Kx, ky = Ky;
+                    for (var r = 0; r < regionCount; r++)
+                    {
+                        var px = regionBoxes[r];
+                        Raylib.DrawTexturePro(c.Texture, new Rectangle(px.X0 + c.C - c.A, px.Y0 + c.C - c.B, px.X1 - px.X0, px.Y1 - px.Y0),
+                            new Rectangle(px.X0 / kx, px.Y0 / ky, (px.X1 - px.X0) / kx, (px.Y1 - px.Y0) / ky), Vector2.Zero, 0f, Color.White);
+                    }
+                }
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndShaderMode();
                 Rlgl.SetBlendMode(BlendMode.Alpha);
                 Raylib.BeginShaderMode(copyShaders.Colour);
-                if (c.G >= 0)
-                {
-                    Color edge = VignetteBands.Edge((int)c.G), none = VignetteBands.Edge(0);
-                    for (var i = 0; i < VignetteBands.Count; i++)
-                    {
-                        var (x, y, w, h, vertical, edgeFirst) = VignetteBands.Band(i, width, height, (int)c.H);
-                        Color from = edgeFirst ? edge : none, to = edgeFirst ? none : edge;
-                        if (vertical) Raylib.DrawRectangleGradientV(x, y, w, h, from, to);
-                        else Raylib.DrawRectangleGradientH(x, y, w, h, from, to);
-                    }
-                }
+                // Outside the region the vignette is in the backdrop's picture already.
+                if (c.G >= 0) DrawVignetteBands((int)c.G, (int)c.H, vignetted.Id != 0 ? regionCount : -1);
                 if (c.I > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, width, height), new Color(255, 255, 255, (int)c.I));
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndShaderMode();
@@ -910,6 +1028,8 @@ public sealed class DrawList : IDisposable
         if (!isShaken) copyShaders.Dispose();
         if (Raylib.IsWindowReady()) RenderTargets.Unload(picture);
         picture = default;
+        if (Raylib.IsWindowReady()) RenderTargets.Unload(vignetted);
+        vignetted = default;
     }
 }
 
