@@ -57,7 +57,7 @@ public class BoardFrameBenchmarks
         cascadeBoard = CraftedBoards.Read("cascade-board.json");
         cascade = CraftedBoards.Start(cascadeBoard, seed: 3);
         // The sequence once before measuring, so pools have grown to what it needs.
-        Require(PlayMove(cascade, cascadeBoard, CascadeSeed, MoveFrames), "the cascading move did not end within its frames");
+        Require(CraftedBoards.PlayMove(cascade, cascadeBoard, CascadeSeed, MoveFrames), "the cascading move did not end within its frames");
     }
 
     [GlobalSetup(Target = nameof(FrenzyMove))]
@@ -68,7 +68,7 @@ public class BoardFrameBenchmarks
         for (var i = 0; i < 2; i++)
         {
             var saves = frenzy.Board.SaveCount;
-            Require(PlayMove(frenzy, frenzyBoard, FrenzySeed, FrenzyMoveFrames) && frenzy.Board.SaveCount > saves, "the frenzy move did not end within its frames");
+            Require(CraftedBoards.PlayMove(frenzy, frenzyBoard, FrenzySeed, FrenzyMoveFrames) && frenzy.Board.SaveCount > saves, "the frenzy move did not end within its frames");
         }
     }
 
@@ -86,35 +86,15 @@ public class BoardFrameBenchmarks
 
     /// <summary>Lays the crafted board out again, taps the three apples and plays the whole move.</summary>
     [Benchmark(OperationsPerInvoke = MoveFrames)]
-    public void CascadingMove() => PlayMove(cascade, cascadeBoard, CascadeSeed, MoveFrames);
+    public void CascadingMove() => CraftedBoards.PlayMove(cascade, cascadeBoard, CascadeSeed, MoveFrames);
 
     /// <summary>The move that fills the quotas: the frenzy, its end, the feed and the next animal's arrival.</summary>
     [Benchmark(OperationsPerInvoke = FrenzyMoveFrames)]
-    public void FrenzyMove() => PlayMove(frenzy, frenzyBoard, FrenzySeed, FrenzyMoveFrames);
+    public void FrenzyMove() => CraftedBoards.PlayMove(frenzy, frenzyBoard, FrenzySeed, FrenzyMoveFrames);
 
     /// <summary>A gift of three rewards tapped open, left to float, then closed.</summary>
     [Benchmark(OperationsPerInvoke = GiftFrames)]
     public void GiftBurst() => OpenGift();
-
-    /// <summary>Plays one move from the crafted board for exactly the given frames; true when the board came to rest within them.</summary>
-    private static bool PlayMove(HeadlessHost host, DataSave_Game board, int seed, int frames)
-    {
-        var ui = host.Game.Ui;
-        // After a feed the bestiary opens on the new entry; the player goes back to the board.
-        if (ui.StateMenu != StateMenu.Game) ui.Set_StateMenu(StateMenu.Game);
-        var global = host.Game.Global;
-        if (global.AnimalQueue < 2) global.UpdateAnimalQueue(Game.Progression.ManagerGlobal.BASE_ANIMAL_QUEUE, false);
-        CraftedBoards.Lay(host, board);
-        GameRandom.Reseed(seed);
-        host.Board.TapFruit(0, 0);
-        var restedAt = -1;
-        for (var i = 0; i < frames; i++)
-        {
-            host.Loop.Step(HeadlessHost.FrameSeconds);
-            if (restedAt < 0 && host.IsIdle) restedAt = i;
-        }
-        return restedAt >= 0;
-    }
 
     private void OpenGift()
     {

@@ -1,9 +1,15 @@
+using Vellowmere.Engine;
 using Vellowmere.Game;
 using Vellowmere.Game.Board;
+using Vellowmere.Game.Progression;
+using Vellowmere.Game.Ui;
 
 namespace Vellowmere.Benchmarks;
 
-/// <summary>The crafted boards of bench/scripts (shared with the window measurements), loaded into headless games.</summary>
+/// <summary>
+/// The crafted boards of bench/scripts (shared with the window measurements), loaded into headless
+/// games and played. The allocation tests link this file too, so they play the moves the benchmarks measure.
+/// </summary>
 public static class CraftedBoards
 {
     public static DataSave_Game Read(string file)
@@ -42,5 +48,29 @@ public static class CraftedBoards
         game.ShowBoardAsModel();
         game.ShowQuotasAsModel();
         game.isQuotaMet = false;
+    }
+
+    /// <summary>
+    /// Plays one move from the crafted board for exactly the given frames: the board laid out again,
+    /// the random streams reseeded, the piece in the bottom-left cell tapped. True when the board came
+    /// to rest within the frames.
+    /// </summary>
+    public static bool PlayMove(HeadlessHost host, DataSave_Game board, int seed, int frames)
+    {
+        var ui = host.Game.Ui;
+        // After a feed the book or the decor screen opens; the player goes back to the board.
+        if (ui.StateMenu != StateMenu.Game) ui.Set_StateMenu(StateMenu.Game);
+        var global = host.Game.Global;
+        if (global.AnimalQueue < 2) global.UpdateAnimalQueue(ManagerGlobal.BASE_ANIMAL_QUEUE, false);
+        Lay(host, board);
+        GameRandom.Reseed(seed);
+        host.Board.TapFruit(0, 0);
+        var rested = false;
+        for (var i = 0; i < frames; i++)
+        {
+            host.Loop.Step(HeadlessHost.FrameSeconds);
+            if (!rested && host.IsIdle) rested = true;
+        }
+        return rested;
     }
 }

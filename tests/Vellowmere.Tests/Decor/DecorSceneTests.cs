@@ -2,6 +2,7 @@ using System.Numerics;
 using Vellowmere.Game.Decor;
 using Vellowmere.Game.Save;
 using Vellowmere.Game.Ui;
+using Vellowmere.Tests.Support;
 
 namespace Vellowmere.Tests.Decor;
 
@@ -272,11 +273,10 @@ public class DecorSceneTests
         Assert.Equal("vm-decors-3.png", Path.GetFileName(ScreenshotGallery.NextFreePath(folder, ManagerDecors.FILENAME_SCREENSHOT)));
     }
 
-    [Fact]
+    [UnixOnlyFact("these are Linux paths; Windows finds the pictures folder in the user's profile")]
     public void The_album_is_in_the_pictures_folder()
     {
         var env = new Dictionary<string, string?> { ["HOME"] = "/home/ann" };
-        if (OperatingSystem.IsWindows()) return;
         Assert.Equal("/home/ann/Pictures/Vellowmere Screenshots", ScreenshotGallery.AlbumFolder(k => env.GetValueOrDefault(k)));
         env["XDG_PICTURES_DIR"] = "/data/pics";
         Assert.Equal("/data/pics/Vellowmere Screenshots", ScreenshotGallery.AlbumFolder(k => env.GetValueOrDefault(k)));

@@ -2,6 +2,7 @@ using System.Text;
 using Vellowmere.Engine;
 using Vellowmere.Game;
 using Vellowmere.Game.Save;
+using Vellowmere.Tests.Support;
 
 namespace Vellowmere.Tests.Save;
 
@@ -88,10 +89,9 @@ public sealed class RepeatWriteTests : SaveFolder
         Assert.Equal(FullWriteBytes(record), File.ReadAllBytes(PathOf("game")));
     }
 
-    [Fact]
+    [UnixOnlyFact("Windows keeps the full save write, which allocates")]
     public void Writing_a_record_again_allocates_nothing()
     {
-        if (OperatingSystem.IsWindows()) return;
         var record = new Sample();
         // The first writes make the buffers, the names and the record's writer.
         for (var i = 0; i < 3; i++) Assert.True(ManagerSave.WriteRecord("shop", record));
@@ -105,10 +105,9 @@ public sealed class RepeatWriteTests : SaveFolder
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact]
+    [UnixOnlyFact("Windows keeps the full save write, which allocates")]
     public void A_batch_of_records_written_again_through_the_journal_allocates_nothing_and_leaves_no_journal()
     {
-        if (OperatingSystem.IsWindows()) return;
         var board = new Sample();
         var wallet = new Sample { label = "wallet" };
         void Commit(int n)
