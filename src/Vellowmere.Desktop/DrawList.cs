@@ -561,7 +561,7 @@ public sealed class DrawList : IDisposable
         }
         ref var slot = ref commands[count];
         slot = command;
-        slot.Flags = shaderOn ? 1 : 0;
+        slot.Flags = shaderOn && Lit(command) ? 1 : 0;
         slot.Clip = clip;
         // A quick key, so that searching for where two lists agree again compares whole commands rarely.
         var key = new HashCode();
@@ -763,6 +763,17 @@ public sealed class DrawList : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Whether a command needs the frame's shader: only a flash or a darkening does. Without them the shader's sums
+    /// are the library's own, which a software renderer runs on a faster path.
+    /// </summary>
+    private static bool Lit(in DrawCommand c) => c.Op switch
+    {
+        DrawOp.Sprite => c.J != 0f || c.K != 1f,
+        DrawOp.Corners => c.M != 0f || c.N != 1f,
+        _ => false,
+    };
 
     /// <summary>The shaken picture's drawing: what changed since its last frame, in shake space, premultiplied.</summary>
     private void PaintShaken()
