@@ -60,7 +60,7 @@ public sealed class DrawList : IDisposable
     // A shaking frame is put together only where anything lies over the backdrop (see ShakenRegion); elsewhere it
     // is the backdrop's kept picture with the vignette already in it ("vignetted").
     private readonly ShakenRegion region = new();
-    private Box[] regionBoxes = new Box[256];
+    private Box[] regionBoxes = [];
     /// <summary>The region's boxes this frame, or -1 when the frame is drawn whole.</summary>
     private int regionCount = -1;
     private RenderTexture2D vignetted;
@@ -685,7 +685,7 @@ public sealed class DrawList : IDisposable
             region.Mark(InPixels(child.previousBounds[i].Intersect(child.previous[i].Clip), kx, ky, picture.A, picture.B));
         for (var i = 1; i < count - 1; i++) region.Mark(InPixels(bounds[i].Intersect(commands[i].Clip), kx, ky, 0f, 0f));
         var found = region.Boxes();
-        if (regionBoxes.Length < found.Length) regionBoxes = new Box[found.Length * 2];
+        if (regionBoxes.Length < found.Length) regionBoxes = new Box[region.Capacity];
         found.CopyTo(regionBoxes);
         regionCount = found.Length;
         if (picture.G < 0)

@@ -276,7 +276,7 @@ public sealed class SceneRenderer : IDisposable
         }
         var vignette = (RectNode)dimmer.Parent!;
         var alpha = back.Alpha * vignette.Alpha;
-        DrawBackdropLayer(width, height, dimmer, alpha);
+        DrawBackdropLayer(width, height, dimmer, alpha * dimmer.Alpha);
         for (var i = 1; i < vignette.Children.Count; i++) DrawRect(vignette.Children[i], alpha);
         return 1;
     }

@@ -13,11 +13,14 @@ public sealed class ShakenRegion
 
     private bool[] marked = [];
     private int columns, rows, pixelWidth, pixelHeight;
-    private Box[] boxes = new Box[64];
+    private Box[] boxes = [];
     private int boxCount;
     private int[] runStart = [], runEnd = [];
     // The boxes still growing downwards: those the row above ended, and those this row ends.
     private int[] openAbove = [], openHere = [];
+
+    /// <summary>The most boxes a frame of this size can come back as.</summary>
+    public int Capacity => boxes.Length;
 
     /// <summary>Starts a frame of <paramref name="width"/> × <paramref name="height"/> pixels with nothing marked.</summary>
     public void Begin(int width, int height)
@@ -26,7 +29,12 @@ public sealed class ShakenRegion
         pixelHeight = Math.Max(0, height);
         columns = (pixelWidth + Tile - 1) / Tile;
         rows = (pixelHeight + Tile - 1) / Tile;
-        if (marked.Length < columns * rows) marked = new bool[columns * rows];
+        if (marked.Length < columns * rows)
+        {
+            // Made once for a frame of this size, with room for every tile on its own, so no frame grows them.
+            marked = new bool[columns * rows];
+            boxes = new Box[columns * rows];
+        }
         else Array.Clear(marked, 0, columns * rows);
         if (runStart.Length < columns)
         {
@@ -87,7 +95,6 @@ public sealed class ShakenRegion
                     openHere[kept++] = continued;
                     continue;
                 }
-                if (boxCount == boxes.Length) Array.Resize(ref boxes, boxes.Length * 2);
                 boxes[boxCount] = new Box(left, top, right, bottom);
                 openHere[kept++] = boxCount++;
             }
