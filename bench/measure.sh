@@ -5,14 +5,18 @@
 # The game measured is the one the README's fast start runs: published with ahead-of-time (ReadyToRun)
 # code in out/bench/game. Each round starts the empty program and the game (warm art cache), then measures CPU per frame,
 # uncapped, with the board at rest, during a cascading move and during the feeding frenzy (the
-# crafted boards and scripts of bench/scripts). Figures are medians over the rounds; each ratio is the
-# median of the rounds' game/empty ratios, so a drift of the machine's speed cancels out.
+# crafted boards and scripts of bench/scripts), and the bytes allocated per frame in those and in a
+# gift's burst (crafted records whose reward track gives a gift on their day). Figures are medians
+# over the rounds; each ratio is the median of the rounds' game/empty ratios, so a drift of the
+# machine's speed cancels out. A run that fails stops the script and keeps its logs.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-5}
 
 if [ -z "${DISPLAY:-}" ] || [ "${MEASURE_INNER:-}" != 1 ]; then
-  dotnet publish src/Vellowmere.Desktop -c Release -r linux-x64 -p:PublishReadyToRun=true -o out/bench/game -nologo -v q >/dev/null
+  # Ahead-of-time code for this machine's own runtime identifier (linux-x64, linux-arm64, ...).
+  rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -n 1)
+  dotnet publish src/Vellowmere.Desktop -c Release -r "${rid:-linux-x64}" -p:PublishReadyToRun=true -o out/bench/game -nologo -v q >/dev/null
   dotnet build bench/Vellowmere.EmptyWindow -c Release -nologo -v q >/dev/null
   dotnet build src/Vellowmere.Sim -c Release -nologo -v q >/dev/null
   MEASURE_INNER=1 exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$rounds"
@@ -40,7 +44,12 @@ field() { grep -- "$3" "$2" | head -n 1 | sed -n "s/.*$1=\([0-9.]*\).*/\1/p"; }
 run_game() { # LABEL SCRIPT [BOARD [GAME OPTIONS...]]
   local data="$work/data-$1"; rm -rf "$data"
   if [ -n "${3:-}" ]; then cp -r "$work/$3" "$data"; else mkdir -p "$data"; fi
-  /usr/bin/time -f 'peak_kb=%M' -o "$work/$1.time" $game --script "$2" --data-dir "$data" --timings "${@:4}" > "$work/$1.log" 2>&1
+  if ! /usr/bin/time -f 'peak_kb=%M' -o "$work/$1.time" $game --script "$2" --data-dir "$data" --timings "${@:4}" > "$work/$1.log" 2>&1; then
+    echo "measure: the game's $1 run failed (see $work/$1.log):" >&2
+    tail -n 5 "$work/$1.log" >&2
+    trap - EXIT
+    exit 1
+  fi
   cat "$work/$1.time" >> "$work/$1.log"
 }
 
