@@ -466,6 +466,25 @@ public sealed class DrawList : IDisposable
     public void Layer(RenderTexture2D layer, int version) =>
         Push(new DrawCommand { Op = DrawOp.Layer, Texture = layer.Texture, Extra = (int)layer.Id, Extra2 = version }, new Box(0f, 0f, width, height));
 
+    /// <summary>
+    /// A kept picture of the window a margin larger on every side (premultiplied, like the shaken picture), drawn
+    /// texel for texel <paramref name="offset"/> pixels away where it has anything (<paramref name="drawn"/>, window
+    /// units before the offset); <paramref name="version"/> changes whenever it is painted again.
+    /// </summary>
+    public void Picture(RenderTexture2D kept, int version, (int X, int Y) offset, int margin, Box drawn)
+    {
+        float kx = Kx, ky = Ky;
+        // Whole pixels of the picture, grown to hold every soft edge.
+        var px = new Box(MathF.Floor(drawn.X0 * kx) - 1f, MathF.Floor(drawn.Y0 * ky) - 1f, MathF.Ceiling(drawn.X1 * kx) + 1f, MathF.Ceiling(drawn.Y1 * ky) + 1f)
+            .Intersect(new Box(-margin, -margin, pixelWidth + margin, pixelHeight + margin));
+        if (px.IsEmpty) return;
+        Push(new DrawCommand
+        {
+            Op = DrawOp.Picture, Texture = kept.Texture, Extra = version, A = offset.X, B = offset.Y, C = margin,
+            D = px.X0, E = px.Y0, F = px.X1, G = px.Y1,
+        }, new Box((px.X0 + offset.X) / kx, (px.Y0 + offset.Y) / ky, (px.X1 + offset.X) / kx, (px.Y1 + offset.Y) / ky));
+    }
+
     /// <summary>The sprites' mip levels: a picture uploaded without its finest levels is given them before it is drawn larger.</summary>
     public ITextureLevels? Levels
     {
@@ -864,7 +883,8 @@ public sealed class DrawList : IDisposable
             if (key != lastKey || key == BatchOrder.Barrier) Batches++;
             lastKey = key;
             ref readonly var c = ref commands[inBox[inBoxOrder[k]]];
-            var wantShader = (c.Flags & 1) != 0;
+            // A picture put in draws through its own shader, from the library's state.
+            var wantShader = (c.Flags & 1) != 0 && c.Op is not (DrawOp.Picture or DrawOp.Shaken);
             if (wantShader != on)
             {
                 if (wantShader) shader.Begin(); else shader.End();
@@ -984,6 +1004,19 @@ public sealed class DrawList : IDisposable
             case DrawOp.Blur:
                 blur.Draw(blurNodes[c.Extra], new Rectangle(c.A, c.B, c.C, c.D), c.E, upsideDown: !intoWindow);
                 break;
+            case DrawOp.Picture:
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+                Raylib.BeginShaderMode(copyShaders.Picture);
+                float kx = Kx, ky = Ky;
+                Raylib.DrawTexturePro(c.Texture, new Rectangle(c.D + c.C, c.E + c.C, c.F - c.D, c.G - c.E),
+                    new Rectangle((c.D + c.A) / kx, (c.E + c.B) / ky, (c.F - c.D) / kx, (c.G - c.E) / ky), Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                break;
+            }
             case DrawOp.Shaken:
                 // Premultiplied, texel for texel at the offset, then the window-fixed vignette and flash: plain quads
                 // through the plainest shaders, which a software renderer draws on its fastest path.
@@ -1046,7 +1079,7 @@ public sealed class DrawList : IDisposable
 
 internal enum DrawOp
 {
-    Sprite = 1, Corners, DiscRoundedRect, PlainEllipse, Texture, Glyph, Rect, GradientV, GradientH, Sector, RoundedRect, RoundedLines, Triangle, Plane, Blur, Layer, Shaken,
+    Sprite = 1, Corners, DiscRoundedRect, PlainEllipse, Texture, Glyph, Rect, GradientV, GradientH, Sector, RoundedRect, RoundedLines, Triangle, Plane, Blur, Layer, Shaken, Picture,
 }
 
 /// <summary>One drawing call and its arguments, compared byte for byte between frames.</summary>

@@ -127,7 +127,8 @@ public sealed class SceneRenderer : IDisposable
             // The backdrop itself never shakes: kept as a picture under the dimmer and the shaking board.
             var drawn = DrawBackdropAndVignetteLayer(width, height, scene.BackCanvas);
             DrawChildren(scene.BackCanvas, drawn);
-            if (boardShown) DrawBoardPlane();
+            if (boardShown && shake != Vector2.Zero && ShakeSpace.Covers(shakePixels, margin)) DrawShakingBoard(width, height, shakePixels, margin);
+            else if (boardShown) DrawBoardPlane();
         }
         DrawWorldAndInterface(scene);
         list.Shader = true;
@@ -157,6 +158,7 @@ public sealed class SceneRenderer : IDisposable
         shake = Vector2.Zero;
         // The still frame's kept picture waits unused while the screen shakes: window-sized memory, painted again after.
         ReleaseLayer(ref staticLayer);
+        ReleaseLayer(ref boardPicture);
         var drawn = DrawBackdropAndVignetteLayer(width, height, scene.BackCanvas);
         list.BeginShaken(offset.X, offset.Y, margin);
         DrawChildren(scene.BackCanvas, drawn);
@@ -166,6 +168,51 @@ public sealed class SceneRenderer : IDisposable
         list.Present();
     }
 
+
+    private RenderTexture2D boardPicture;
+    private (StaticLayerKey Board, int Margin) boardPictureKey;
+
+    /// <summary>How many times the shaking board's picture has been drawn again (for tests and the measuring script).</summary>
+    public int BoardPictureRedraws { get; private set; }
+
+    /// <summary>
+    /// The board plane while the screen shakes outside the frenzy: drawn once unshaken into a kept picture a margin
+    /// larger than the window (premultiplied, nothing round it), then put over the backdrop texel for texel at each
+    /// frame's offset, which gives the same pixels as drawing its planes there again.
+    /// </summary>
+    private void DrawShakingBoard(int width, int height, (int X, int Y) offset, int margin)
+    {
+        var shaking = shake;
+        shake = Vector2.Zero;
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        BoardCorners(out var a, out var b, out var c, out var d);
+        var key = (new StaticLayerKey(width, height, rw, rh, true, a, b, c, d), margin);
+        if (key != boardPictureKey || boardPicture.Id == 0)
+        {
+            int pw = rw + 2 * margin, ph = rh + 2 * margin;
+            if (boardPicture.Id == 0 || boardPicture.Texture.Width != pw || boardPicture.Texture.Height != ph)
+            {
+                RenderTargets.Unload(boardPicture);
+                boardPicture = RenderTargets.Load(pw, ph);
+            }
+            float kx = rw / (float)Math.Max(1, width), ky = rh / (float)Math.Max(1, height);
+            using var atOnce = list.DrawingAtOnce();
+            RenderTargets.BeginUpsideDown(boardPicture, kx, ky);
+            Raylib.ClearBackground(Color.Blank);
+            Rlgl.Translatef(margin / kx, margin / ky, 0f);
+            RenderTargets.BeginPremultiplied();
+            DrawBoardPlane();
+            RenderTargets.EndPremultiplied();
+            RenderTargets.EndUpsideDown();
+            boardPictureKey = key;
+            BoardPictureRedraws++;
+        }
+        shake = shaking;
+        // Where it has anything: the frame's plane, the outermost.
+        var drawn = new Box(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        list.Picture(boardPicture, BoardPictureRedraws, offset, margin, drawn);
+    }
 
     private RenderTexture2D visitLayer;
     private LandscapeLayerKey visitKey;
@@ -850,6 +897,8 @@ public sealed class SceneRenderer : IDisposable
         visitLayer = default;
         if (Raylib.IsWindowReady()) RenderTargets.Unload(backdropLayer);
         backdropLayer = default;
+        if (Raylib.IsWindowReady()) RenderTargets.Unload(boardPicture);
+        boardPicture = default;
 
     }
 }
