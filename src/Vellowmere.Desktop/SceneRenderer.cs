@@ -112,6 +112,8 @@ public sealed class SceneRenderer : IDisposable
             DrawShaken(width, height, scene, boardShown, shakePixels, margin);
             return;
         }
+        // The shaking board's picture waits unused once the screen is still: window-sized memory, painted again at the next shake.
+        if (shaking == Vector2.Zero) ReleaseLayer(ref boardPicture);
         // Cached only while nothing sits between the backdrop and the board and the screen is not shaking.
         if (shake == Vector2.Zero && !HasActiveChild(scene.BackCanvas)) DrawStaticLayer(width, height, boardShown);
         else if (shake == Vector2.Zero && DecorSceneAlone(scene) is { } decorScene && LandscapesReady(decorScene))
