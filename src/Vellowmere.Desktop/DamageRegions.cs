@@ -10,6 +10,11 @@ public readonly record struct Box(float X0, float Y0, float X1, float Y1)
 
     public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
 
+    /// <summary>The smallest box holding four points (a quad's corners).</summary>
+    public static Box Around(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, System.Numerics.Vector2 d) => new(
+        MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+        MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+
     public float Area => IsEmpty ? 0f : (X1 - X0) * (Y1 - Y0);
 
     public Box Union(Box o) => IsEmpty ? o : o.IsEmpty ? this : new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));

@@ -438,8 +438,7 @@ public sealed class DrawList : IDisposable
         {
             Op = DrawOp.Plane, Texture = tex, Tint = tint,
             A = farLeft.X, B = farLeft.Y, C = nearLeft.X, D = nearLeft.Y, E = nearRight.X, F = nearRight.Y, G = farRight.X, H = farRight.Y,
-        }, new Box(MathF.Min(MathF.Min(farLeft.X, nearLeft.X), MathF.Min(nearRight.X, farRight.X)), MathF.Min(MathF.Min(farLeft.Y, nearLeft.Y), MathF.Min(nearRight.Y, farRight.Y)),
-            MathF.Max(MathF.Max(farLeft.X, nearLeft.X), MathF.Max(nearRight.X, farRight.X)), MathF.Max(MathF.Max(farLeft.Y, nearLeft.Y), MathF.Max(nearRight.Y, farRight.Y))));
+        }, Box.Around(farLeft, nearLeft, nearRight, farRight));
 
     /// <summary>The blurred backdrop behind a popup; a pending grab reads the frame drawn so far, so that frame is drawn whole.</summary>
     public void Blur(BlurredBackdropNode node, Rectangle rect, float alpha)
@@ -740,14 +739,14 @@ public sealed class DrawList : IDisposable
     }
 
     /// <summary>
-    /// The vignette's bands (as <see cref="SceneRenderer"/> draws them, in its order) over the whole window, or with
-    /// <paramref name="regionOnly"/> ≥ 0 only inside the region's boxes: there each band's part is its own gradient,
-    /// its ends at the band's alpha there.
+    /// The vignette's bands (as <see cref="SceneRenderer"/> draws them, in its order) over the whole window, or, with
+    /// <paramref name="boxCount"/> ≥ 0, only inside that many of the region's boxes: there each band's part is its
+    /// own gradient, its ends at the band's alpha there.
     /// </summary>
-    private void DrawVignetteBands(int alpha, int band, int regionOnly)
+    private void DrawVignetteBands(int alpha, int band, int boxCount)
     {
         Color edge = VignetteBands.Edge(alpha), none = VignetteBands.Edge(0);
-        if (regionOnly < 0)
+        if (boxCount < 0)
         {
             for (var i = 0; i < VignetteBands.Count; i++)
             {
@@ -759,9 +758,10 @@ public sealed class DrawList : IDisposable
             return;
         }
         float kx = Kx, ky = Ky;
-        for (var r = 0; r < regionOnly; r++)
+        for (var r = 0; r < boxCount; r++)
         {
-            var units = new Box(regionBoxes[r].X0 / kx, regionBoxes[r].Y0 / ky, regionBoxes[r].X1 / kx, regionBoxes[r].Y1 / ky);
+            var px = regionBoxes[r];
+            var units = new Box(px.X0 / kx, px.Y0 / ky, px.X1 / kx, px.Y1 / ky);
             for (var i = 0; i < VignetteBands.Count; i++)
             {
                 if (!VignetteBands.Part(i, width, height, band, alpha, units, out var part, out var first, out var last)) continue;
@@ -785,7 +785,7 @@ public sealed class DrawList : IDisposable
 
     /// <summary>
     /// Whether a command needs the frame's shader: only a flash or a darkening does. Without them the shader's sums
-    /// are the library's own, which a software renderer runs on a faster path.
+    /// are the library's own, so the others stay in the library's batches.
     /// </summary>
     private static bool Lit(in DrawCommand c) => c.Op switch
     {
@@ -1005,40 +1005,18 @@ public sealed class DrawList : IDisposable
                 blur.Draw(blurNodes[c.Extra], new Rectangle(c.A, c.B, c.C, c.D), c.E, upsideDown: !intoWindow);
                 break;
             case DrawOp.Picture:
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-                Raylib.BeginShaderMode(copyShaders.Picture);
-                float kx = Kx, ky = Ky;
-                Raylib.DrawTexturePro(c.Texture, new Rectangle(c.D + c.C, c.E + c.C, c.F - c.D, c.G - c.E),
-                    new Rectangle((c.D + c.A) / kx, (c.E + c.B) / ky, (c.F - c.D) / kx, (c.G - c.E) / ky), Vector2.Zero, 0f, Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Raylib.EndShaderMode();
-                Rlgl.SetBlendMode(BlendMode.Alpha);
+                BeginPutting();
+                PutPart(c.Texture, new Box(c.D + c.A, c.E + c.B, c.F + c.A, c.G + c.B), c);
+                EndPutting();
                 break;
-            }
             case DrawOp.Shaken:
                 // Premultiplied, texel for texel at the offset, then the window-fixed vignette and flash: plain quads
                 // through the plainest shaders, which a software renderer draws on its fastest path.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-                Raylib.BeginShaderMode(copyShaders.Picture);
-                if (regionCount < 0)
-                    Raylib.DrawTexturePro(c.Texture, new Rectangle(c.C - c.A, c.C - c.B, pixelWidth, pixelHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
-                else
-                {
-                    // Only where it has anything, the rest being the backdrop already.
-                    float kx = Kx, ky = Ky;
-                    for (var r = 0; r < regionCount; r++)
-                    {
-                        var px = regionBoxes[r];
-                        Raylib.DrawTexturePro(c.Texture, new Rectangle(px.X0 + c.C - c.A, px.Y0 + c.C - c.B, px.X1 - px.X0, px.Y1 - px.Y0),
-                            new Rectangle(px.X0 / kx, px.Y0 / ky, (px.X1 - px.X0) / kx, (px.Y1 - px.Y0) / ky), Vector2.Zero, 0f, Color.White);
-                    }
-                }
-                Rlgl.DrawRenderBatchActive();
-                Raylib.EndShaderMode();
-                Rlgl.SetBlendMode(BlendMode.Alpha);
+                BeginPutting();
+                if (regionCount < 0) PutPart(c.Texture, new Box(0f, 0f, pixelWidth, pixelHeight), c);
+                // Only where it has anything, the rest being the backdrop already.
+                for (var r = 0; r < regionCount; r++) PutPart(c.Texture, regionBoxes[r], c);
+                EndPutting();
                 Raylib.BeginShaderMode(copyShaders.Colour);
                 // Outside the region the vignette is in the backdrop's picture already.
                 if (c.G >= 0) DrawVignetteBands((int)c.G, (int)c.H, vignetted.Id != 0 ? regionCount : -1);
@@ -1047,6 +1025,27 @@ public sealed class DrawList : IDisposable
                 Raylib.EndShaderMode();
                 break;
         }
+    }
+
+    // A picture a margin larger than the window, premultiplied, put in texel for texel: the shaken picture, or a kept
+    // one drawn like it (A, B: the offset in pixels; C: the margin).
+    private void BeginPutting()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.BeginShaderMode(copyShaders.Picture);
+    }
+
+    /// <summary>The part of such a picture that lands on a box of window pixels.</summary>
+    private void PutPart(Texture2D texture, Box px, in DrawCommand c) =>
+        Raylib.DrawTexturePro(texture, new Rectangle(px.X0 + c.C - c.A, px.Y0 + c.C - c.B, px.X1 - px.X0, px.Y1 - px.Y0),
+            new Rectangle(px.X0 / Kx, px.Y0 / Ky, (px.X1 - px.X0) / Kx, (px.Y1 - px.Y0) / Ky), Vector2.Zero, 0f, Color.White);
+
+    private void EndPutting()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>

@@ -211,9 +211,7 @@ public sealed class SceneRenderer : IDisposable
         }
         shake = shaking;
         // Where it has anything: the frame's plane, the outermost.
-        var drawn = new Box(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
-            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
-        list.Picture(boardPicture, BoardPictureRedraws, offset, margin, drawn);
+        list.Picture(boardPicture, BoardPictureRedraws, offset, margin, Box.Around(a, b, c, d));
     }
 
     private RenderTexture2D visitLayer;
