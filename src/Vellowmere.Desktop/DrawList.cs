@@ -40,6 +40,8 @@ public sealed class DrawList : IDisposable
     private readonly DamageHistory history = new();
     /// <summary>Whether the window is the kept picture (its back buffer keeps its pixels).</summary>
     private bool intoWindow;
+    /// <summary>Whether this frame puts in a picture at a shake's offset: it is drawn again whole.</summary>
+    private bool shakingFrame;
     /// <summary>What was drawn over the window after the last frame (in window units), drawn again in the next.</summary>
     private Box drawnOver = Box.Empty;
     private bool windowLost = true;
@@ -239,6 +241,7 @@ public sealed class DrawList : IDisposable
         shaderOn = false;
         clip = NoClip;
         clipDepth = 0;
+        shakingFrame = false;
         blurNodes.Clear();
         recording = true;
         frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -322,6 +325,7 @@ public sealed class DrawList : IDisposable
         child.PaintShaken();
         shakenTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         var picture = child.picture;
+        shakingFrame = true;
         Push(new DrawCommand
         {
             Op = DrawOp.Shaken, Texture = picture.Texture, Extra = child.Generation,
@@ -477,6 +481,7 @@ public sealed class DrawList : IDisposable
         var px = new Box(MathF.Floor(drawn.X0 * kx) - 1f, MathF.Floor(drawn.Y0 * ky) - 1f, MathF.Ceiling(drawn.X1 * kx) + 1f, MathF.Ceiling(drawn.Y1 * ky) + 1f)
             .Intersect(new Box(-margin, -margin, pixelWidth + margin, pixelHeight + margin));
         if (px.IsEmpty) return;
+        shakingFrame = true;
         Push(new DrawCommand
         {
             Op = DrawOp.Picture, Texture = kept.Texture, Extra = version, A = offset.X, B = offset.Y, C = margin,
@@ -602,7 +607,10 @@ public sealed class DrawList : IDisposable
         inShaken = false;
         shaderOn = false;
         var age = WindowBuffer.Age();
-        var direct = age >= 1;
+        // A shaking frame is drawn again whole, so it goes into the kept picture, then to the window in one copy:
+        // llvmpipe takes its 8-bit linear path only into a target without a depth buffer, which the window has
+        // (the frenzy's frames cost a quarter less).
+        var direct = age >= 1 && !shakingFrame;
         if (direct != intoWindow)
         {
             intoWindow = direct;
