@@ -40,7 +40,7 @@ public sealed class DrawList : IDisposable
     private readonly DamageHistory history = new();
     /// <summary>Whether the window is the kept picture (its back buffer keeps its pixels).</summary>
     private bool intoWindow;
-    /// <summary>Whether this frame puts in a picture at a shake's offset: it is drawn again whole.</summary>
+    /// <summary>Whether this frame puts in the shaken picture: it is drawn again whole.</summary>
     private bool shakingFrame;
     /// <summary>What was drawn over the window after the last frame (in window units), drawn again in the next.</summary>
     private Box drawnOver = Box.Empty;
@@ -481,7 +481,6 @@ public sealed class DrawList : IDisposable
         var px = new Box(MathF.Floor(drawn.X0 * kx) - 1f, MathF.Floor(drawn.Y0 * ky) - 1f, MathF.Ceiling(drawn.X1 * kx) + 1f, MathF.Ceiling(drawn.Y1 * ky) + 1f)
             .Intersect(new Box(-margin, -margin, pixelWidth + margin, pixelHeight + margin));
         if (px.IsEmpty) return;
-        shakingFrame = true;
         Push(new DrawCommand
         {
             Op = DrawOp.Picture, Texture = kept.Texture, Extra = version, A = offset.X, B = offset.Y, C = margin,
@@ -607,9 +606,10 @@ public sealed class DrawList : IDisposable
         inShaken = false;
         shaderOn = false;
         var age = WindowBuffer.Age();
-        // A shaking frame is drawn again whole, so it goes into the kept picture, then to the window in one copy:
-        // llvmpipe takes its 8-bit linear path only into a target without a depth buffer, which the window has
-        // (the frenzy's frames cost a quarter less).
+        // The frenzy's shaking frame is drawn again whole, so it goes into the kept picture, then to the window in
+        // one copy: llvmpipe takes its 8-bit linear path only into a target without a depth buffer, which the
+        // window has (a quarter less CPU a frame). The cascade's shakes stay in the window: 5 % less for them
+        // was not worth the picture's 2 MB at the cascade's peak of memory.
         var direct = age >= 1 && !shakingFrame;
         if (direct != intoWindow)
         {
