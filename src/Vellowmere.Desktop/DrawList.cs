@@ -40,8 +40,6 @@ public sealed class DrawList : IDisposable
     private readonly DamageHistory history = new();
     /// <summary>Whether the window is the kept picture (its back buffer keeps its pixels).</summary>
     private bool intoWindow;
-    /// <summary>Whether this frame puts in the shaken picture: it is drawn again whole.</summary>
-    private bool shakingFrame;
     /// <summary>What was drawn over the window after the last frame (in window units), drawn again in the next.</summary>
     private Box drawnOver = Box.Empty;
     private bool windowLost = true;
@@ -241,7 +239,6 @@ public sealed class DrawList : IDisposable
         shaderOn = false;
         clip = NoClip;
         clipDepth = 0;
-        shakingFrame = false;
         blurNodes.Clear();
         recording = true;
         frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -325,7 +322,6 @@ public sealed class DrawList : IDisposable
         child.PaintShaken();
         shakenTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         var picture = child.picture;
-        shakingFrame = true;
         Push(new DrawCommand
         {
             Op = DrawOp.Shaken, Texture = picture.Texture, Extra = child.Generation,
@@ -606,11 +602,11 @@ public sealed class DrawList : IDisposable
         inShaken = false;
         shaderOn = false;
         var age = WindowBuffer.Age();
-        // The frenzy's shaking frame is drawn again whole, so it goes into the kept picture, then to the window in
-        // one copy: llvmpipe takes its 8-bit linear path only into a target without a depth buffer, which the
-        // window has (a quarter less CPU a frame). The cascade's shakes stay in the window: 5 % less for them
-        // was not worth the picture's 2 MB at the cascade's peak of memory.
-        var direct = age >= 1 && !shakingFrame;
+        // The frenzy's shaking frame (the shaken picture put in last) is drawn again whole, so it goes into the kept
+        // picture, then to the window in one copy: llvmpipe takes its 8-bit linear path only into a target without
+        // a depth buffer, which the window has (a quarter less CPU a frame). The cascade's shakes stay in the
+        // window: 5 % less for them was not worth the picture's 2 MB at the cascade's peak of memory.
+        var direct = age >= 1 && !(count > 0 && commands[count - 1].Op == DrawOp.Shaken);
         if (direct != intoWindow)
         {
             intoWindow = direct;
